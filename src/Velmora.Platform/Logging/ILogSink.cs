@@ -1,0 +1,6 @@
+namespace Velmora.Platform.Logging;
+
+public interface ILogSink
+{
+    void Write(in LogLine line);
+}

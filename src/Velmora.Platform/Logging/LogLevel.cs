@@ -1,0 +1,9 @@
+namespace Velmora.Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
