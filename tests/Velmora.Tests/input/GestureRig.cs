@@ -4,18 +4,19 @@ using R3;
 
 namespace Velmora.Tests.Input;
 
-/// <summary>Scripts presses frame by frame and records what the gesture streams emit.</summary>
+/// <summary>
+/// Gesture streams over the real mouse adapter and scripted input. Every scripted action is one frame,
+/// stepped by the time given, so the game clock at each event is exact.
+/// </summary>
 internal sealed class GestureRig : IDisposable
 {
-    private readonly Subject<Vector2> start = new();
-    private readonly Subject<Vector2> end = new();
-    private readonly Subject<Vector2> position = new();
+    private readonly PointerWorld w = new();
     private readonly List<IDisposable> subscriptions = new();
-    private double now;
 
     public GestureRig(Vector2 screen)
     {
-        Gestures = new TouchInputStream(new Source(this), () => now, () => screen);
+        var world = w.World;
+        Gestures = new TouchInputStream(new MouseInputStreamAdapter(w.Ticks, w.Input), () => world.Time.Time, () => screen);
     }
 
     public TouchInputStream Gestures { get; }
@@ -29,34 +30,26 @@ internal sealed class GestureRig : IDisposable
 
     public void Press(Vector2 at, double after = 0)
     {
-        now += after;
-        start.OnNext(at);
-        position.OnNext(at);
+        w.Script.Press(w.NextFrame, at);
+        w.World.Step(after);
     }
 
     public void Hold(Vector2 at, double after)
     {
-        now += after;
-        position.OnNext(at);
+        w.Script.Move(w.NextFrame, at);
+        w.World.Step(after);
     }
 
     public void Release(Vector2 at, double after)
     {
-        now += after;
-        end.OnNext(at);
+        w.Script.Release(w.NextFrame, at);
+        w.World.Step(after);
     }
 
-    public void Idle(double after) => now += after;
+    public void Idle(double after) => w.World.Step(after);
 
     public void Dispose()
     {
         foreach (var s in subscriptions) s.Dispose();
-    }
-
-    private sealed class Source(GestureRig rig) : IInputStream
-    {
-        public Observable<Vector2> InputStartStream => rig.start;
-        public Observable<Vector2> InputEndStream => rig.end;
-        public Observable<Vector2> InputPositionStream => rig.position;
     }
 }

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Maths;
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/> (normalised on construction).</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        float len = direction.Length();
+        Direction = len > 0 ? direction / len : Vector3.Zero;
+    }
+
+    public Vector3 Origin { get; }
+
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => $"Ray(origin {Origin}, direction {Direction})";
+}

@@ -1,0 +1,106 @@
+using Velmora.Platform.Audio;
+using Velmora.Platform.Core;
+using Velmora.Platform.Logging;
+
+namespace Velmora.Platform.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private static (World World, AudioSource Source, NullAudioDevice Device) Setup(double step = 0.1)
+    {
+        var world = new World(new FixedStepClock(step));
+        var device = new NullAudioDevice();
+        AudioSystem.Of(world).Device = device;
+        var source = world.CreateObject("speaker").AddComponent<AudioSource>();
+        return (world, source, device);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.0f, 10)]
+    [InlineData(1.0f, 2.0f, 5)]
+    [InlineData(0.95f, 1.0f, 10)]
+    [InlineData(0.0f, 1.0f, 1)]
+    public void NullDeviceOneShotEndsAtClipLength(float length, float pitch, int framesToEnd)
+    {
+        var (world, source, _) = Setup(0.1);
+        source.Clip = AudioClip.CreateSilent("blip", length, frequency: 1000);
+        source.Pitch = pitch;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        world.StepFrames(framesToEnd - 1);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.1f * pitch * (framesToEnd - 1) - 1e-4f, 0.1f * pitch * (framesToEnd - 1) + 1e-4f);
+        world.Step();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void LoopWrapsAroundAndKeepsPlayingUntilStopped()
+    {
+        var (world, source, _) = Setup(0.25);
+        source.Clip = AudioClip.CreateSilent("loop", 1.0f, frequency: 1000);
+        source.Loop = true;
+        source.Play();
+        world.StepFrames(5);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.249f, 0.251f);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void MuteSilencesWithoutStoppingAndVolumeIsClamped()
+    {
+        var (world, source, device) = Setup();
+        source.Clip = AudioClip.CreateSilent("bgm", 5f, frequency: 1000);
+        source.Volume = 1.7f;
+        Assert.Equal(1f, source.Volume);
+        source.Volume = -2f;
+        Assert.Equal(0f, source.Volume);
+        source.Volume = 0.5f;
+        source.Play();
+        Assert.Equal(0.5f, device.AudibleVolume(0));
+        source.Mute = true;
+        world.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, device.AudibleVolume(0));
+        source.Mute = false;
+        AudioSystem.Of(world).MasterVolume = 0.5f;
+        Assert.Equal(0.25f, device.AudibleVolume(0));
+    }
+
+    [Fact]
+    public void PlayRestartsDisablingStopsAndDestroyFreesTheVoice()
+    {
+        var (world, source, device) = Setup();
+        source.Clip = AudioClip.CreateSilent("se", 1f, frequency: 1000);
+        source.Play();
+        world.StepFrames(3);
+        source.Play();
+        Assert.Equal(0f, source.Time);
+        source.Enabled = false;
+        Assert.False(source.IsPlaying);
+        source.Enabled = true;
+        source.Play();
+        Assert.Equal(1, device.PlayingVoiceCount);
+        world.Destroy(source.SceneObject);
+        world.Step();
+        Assert.Equal(0, device.PlayingVoiceCount);
+    }
+
+    [Fact]
+    public void PlayWithoutClipOrOnAnInactiveObjectWarnsAndDoesNothing()
+    {
+        var (world, source, device) = Setup();
+        using var log = Log.Capture();
+        source.Play();
+        source.Clip = AudioClip.CreateSilent("se", 1f, frequency: 1000);
+        source.SceneObject.SetActive(false);
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Equal(0, device.PlayingVoiceCount);
+    }
+}
