@@ -110,3 +110,9 @@ public sealed class Derived : Component, IStoredCallbacks
 
     public void OnAfterRestore() => sum = data.Sum();
 }
+
+[StoredType("Test.TemplateRef")]
+public sealed class TemplateRef : Component
+{
+    [Stored] public ObjectTemplate? template;
+}
