@@ -1,4 +1,6 @@
+using System.Collections;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Routines;
 
 namespace Velmora.Platform.Core;
 
@@ -20,6 +22,8 @@ namespace Velmora.Platform.Core;
 /// (or at once for <see cref="World.DestroyImmediate(SceneObject)"/>). Only behaviours that were created get it.</item>
 /// </list>
 /// An exception thrown by a callback is logged as an exception line and does not stop the frame.
+/// Routines started with <see cref="StartRoutine"/> stop when the behaviour is destroyed or its object
+/// leaves the active hierarchy (see <see cref="RoutineRunner"/>).
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -31,6 +35,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    internal int RoutineCount;
 
     public bool Enabled
     {
@@ -85,6 +90,19 @@ public abstract class Behaviour : Component
     {
         try { callback(); }
         catch (Exception e) { Log.Exception($"{this}.{name}", e); }
+    }
+
+    /// <summary>Starts a resumable routine on this behaviour; its first step runs before this returns.</summary>
+    public Routine StartRoutine(IEnumerator routine) => RoutineRunner.Of(World).Start(routine, this);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (RoutineCount > 0) RoutineRunner.Of(World).StopAll(this);
     }
 
     /// <summary>Requests destruction of this component alone, at the Destroy phase of this frame.</summary>

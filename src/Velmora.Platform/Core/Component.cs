@@ -7,6 +7,7 @@ namespace Velmora.Platform.Core;
 public abstract class Component
 {
     private SceneObject? sceneObject;
+    private CancellationTokenSource? destroyedSource;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
@@ -35,7 +36,17 @@ public abstract class Component
     internal virtual void DestroyNow()
     {
         IsDestroyed = true;
+        if (destroyedSource == null) return;
+        try { destroyedSource.Cancel(); }
+        catch (AggregateException e) { Velmora.Platform.Logging.Log.Exception($"{this} destroy callbacks", e); }
     }
+
+    /// <summary>
+    /// Cancelled when this component is destroyed (for a transform: when its scene object is), so work and
+    /// subscriptions can be tied to its lifetime. Already cancelled once it is destroyed.
+    /// </summary>
+    public CancellationToken DestroyCancellationToken =>
+        IsDestroyed ? new CancellationToken(true) : (destroyedSource ??= new CancellationTokenSource()).Token;
 
     public override string ToString() => sceneObject == null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
 }

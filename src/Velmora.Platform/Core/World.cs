@@ -335,6 +335,7 @@ public sealed class World
             updaters.Remove(b);
             lateUpdaters.Remove(b);
             b.InvokeDisable();
+            if (!obj.ActiveInHierarchy) b.StopAllRoutines();
         }
     }
 
@@ -406,6 +407,7 @@ public sealed class World
             b.InvokeDisable();
         }
 
+        b.StopAllRoutines();
         if (b.Created) b.InvokeDestroy();
         b.IsDestroyed = true;
     }

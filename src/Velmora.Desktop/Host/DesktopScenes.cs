@@ -1,0 +1,27 @@
+using Velmora.Desktop.Showcase;
+using Velmora.Platform.Core;
+
+namespace Velmora.Desktop.Host;
+
+/// <summary>Scenes the host can open by name with <c>--scene</c>.</summary>
+public static class DesktopScenes
+{
+    /// <summary>Opened when no scene is named; the developers' visual check until the game has a launch scene.</summary>
+    public const string DefaultScene = ShowcaseScene.Name;
+
+    private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
+    {
+        [ShowcaseScene.Name] = ShowcaseScene.Build,
+    };
+
+    public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);
+
+    public static bool Contains(string name) => Builders.ContainsKey(name);
+
+    public static void Open(World world, string name)
+    {
+        var scene = world.CreateScene(name, -1);
+        world.ActiveScene = scene;
+        Builders[name](world);
+    }
+}

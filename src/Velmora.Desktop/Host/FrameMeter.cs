@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Velmora.Desktop.Host;
+
+/// <summary>
+/// Frame-time and allocation figures of a run (<c>--bench</c>). The first frames warm up caches and uploads,
+/// so they are left out; recording itself allocates nothing.
+/// </summary>
+public sealed class FrameMeter
+{
+    private readonly double[] samples;
+    private readonly int warmup;
+    private int frame;
+    private int count;
+    private long begin;
+    private long steadyAllocStart = -1;
+    private long steadyAllocEnd;
+
+    public FrameMeter(int warmupFrames = 30, int capacity = 1 << 16)
+    {
+        warmup = warmupFrames;
+        samples = new double[capacity];
+    }
+
+    public int SteadyFrames => count;
+
+    public void BeginFrame()
+    {
+        if (frame == warmup) steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        begin = TimeProvider.System.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        double ms = TimeProvider.System.GetElapsedTime(begin).TotalMilliseconds;
+        if (frame >= warmup)
+        {
+            steadyAllocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (count < samples.Length) samples[count++] = ms;
+        }
+
+        frame++;
+    }
+
+    /// <summary>Bytes allocated on this thread per steady frame, averaged.</summary>
+    public double BytesPerFrame => count == 0 || steadyAllocStart < 0 ? 0 : (steadyAllocEnd - steadyAllocStart) / (double)count;
+
+    public double MeanMs => count == 0 ? 0 : samples.AsSpan(0, count).ToArray().Average();
+
+    public string Report(string label)
+    {
+        if (count == 0) return $"bench {label}: no steady frames (run more than {warmup} frames)";
+        var sorted = samples.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        double median = sorted[count / 2];
+        double p95 = sorted[Math.Min(count - 1, (int)(count * 0.95))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench {label}: {count} frames, mean {MeanMs:F3} ms, median {median:F3} ms, p95 {p95:F3} ms, {BytesPerFrame:F1} bytes allocated per frame");
+    }
+}

@@ -1,0 +1,64 @@
+using Velmora.Desktop.Backend;
+using Velmora.Platform.Core;
+using Velmora.Platform.Logging;
+
+namespace Velmora.Desktop.Host;
+
+/// <summary>Turns parsed options into a run: data folder, log sinks, persisted settings, the world and its first scene.</summary>
+public static class GameHost
+{
+    public const string LogFileName = "velmora.log";
+
+    public static int Run(HostOptions options)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir, options.AppId);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot create the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataDir, LogFileName));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        try
+        {
+            return RunWithLog(options, dataDir);
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static int RunWithLog(HostOptions options, string dataDir)
+    {
+        string sceneName = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!DesktopScenes.Contains(sceneName))
+        {
+            Log.Error($"unknown scene \"{sceneName}\"; known scenes: {string.Join(", ", DesktopScenes.Names)}");
+            return 2;
+        }
+
+        var settings = DesktopSettings.Load(dataDir);
+        var session = new HostSession(options, dataDir, settings);
+        Log.Info($"velmora {options.AppId} data={dataDir} scene={sceneName}{(options.IsDevelopment ? " (development)" : "")}");
+
+        if (options.Headless)
+        {
+            if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
+            var world = new World(new FixedStepClock());
+            session.Configure(world);
+            DesktopScenes.Open(world, sceneName);
+            return HeadlessRunner.Run(world, options.Frames, options.Bench);
+        }
+
+        return WindowHost.Run(session, sceneName);
+    }
+}

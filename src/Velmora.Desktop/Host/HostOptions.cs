@@ -1,0 +1,44 @@
+namespace Velmora.Desktop.Host;
+
+/// <summary>Everything the command line decides about one run of the game host.</summary>
+public sealed record HostOptions
+{
+    public const string DefaultAppId = "com.velmora.game";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Persistent data folder; null means the per-user default for <see cref="AppId"/>.</summary>
+    public string? DataDir { get; init; }
+
+    public string AppId { get; init; } = DefaultAppId;
+
+    public int? Seed { get; init; }
+
+    public string? Region { get; init; }
+
+    public string? Language { get; init; }
+
+    public bool Mute { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Scene to open instead of the launch scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Print frame-time and allocation figures when the run ends.</summary>
+    public bool Bench { get; init; }
+
+    /// <summary>Development builds are those whose application identifier contains "dev".</summary>
+    public bool IsDevelopment => AppId.Contains("dev", StringComparison.Ordinal);
+}

@@ -1,0 +1,47 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Desktop.Host;
+
+/// <summary>State of one launch shared by the host loops: options, data folder and the persisted settings.</summary>
+public sealed class HostSession
+{
+    public HostSession(HostOptions options, string dataDir, DesktopSettings settings)
+    {
+        Options = options;
+        DataDir = dataDir;
+        Settings = settings;
+        // --mute and --fullscreen apply to this launch; only key toggles change what is remembered.
+        Muted = options.Mute || settings.Mute;
+        Fullscreen = options.Fullscreen || settings.Fullscreen;
+    }
+
+    public HostOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public DesktopSettings Settings { get; }
+
+    public bool Muted { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public void ToggleMute()
+    {
+        Muted = !Muted;
+        Settings.Mute = Muted;
+        Settings.Save(DataDir);
+    }
+
+    public void ToggleFullscreen()
+    {
+        Fullscreen = !Fullscreen;
+        Settings.Fullscreen = Fullscreen;
+        Settings.Save(DataDir);
+    }
+
+    /// <summary>Wires the launch settings into a fresh world's services before its first scene opens.</summary>
+    public void Configure(World world)
+    {
+        world.SetService(this);
+    }
+}

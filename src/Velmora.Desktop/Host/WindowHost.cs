@@ -1,0 +1,92 @@
+using Raylib_cs;
+using Velmora.Desktop.Backend;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Logging;
+
+namespace Velmora.Desktop.Host;
+
+/// <summary>
+/// The windowed run: opens the window, steps the world on real time, draws each frame through the backend and
+/// handles the host keys (Esc quits, F11 / Alt+Enter fullscreen, M mute, F12 screenshot into the data folder).
+/// </summary>
+public static class WindowHost
+{
+    public static int Run(HostSession session, string sceneName)
+    {
+        var options = session.Options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Velmora");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("no window could be opened (no display?); run with --headless for a run without one");
+            return 1;
+        }
+
+        try
+        {
+            // Esc is ours: it may close an overlay before it quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (!options.Bench) Raylib.SetTargetFPS(60);
+            if (session.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            using var backend = new RaylibBackend(session);
+            var world = new World(new RaylibFrameClock());
+            session.Configure(world);
+            backend.Attach(world);
+            DesktopScenes.Open(world, sceneName);
+            return Loop(session, world, backend);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(HostSession session, World world, RaylibBackend backend)
+    {
+        var options = session.Options;
+        var meter = options.Bench ? new FrameMeter() : null;
+        long frames = 0;
+        bool quit = false;
+        while (!quit && !Raylib.WindowShouldClose())
+        {
+            bool last = options.Frames is { } n && frames + 1 >= n;
+            meter?.BeginFrame();
+            Raylib.BeginDrawing();
+            world.Step();
+            backend.DrawFrame(world);
+            if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            meter?.EndFrame();
+            frames++;
+            if (last || options.Frames == 0) break;
+            quit = HandleHostKeys(session, world, backend);
+        }
+
+        if (meter != null) Log.Info(meter.Report($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+        return 0;
+    }
+
+    private static bool HandleHostKeys(HostSession session, World world, RaylibBackend backend)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool typing = backend.IsTextInputActive(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            session.ToggleFullscreen();
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) backend.SaveScreenshot(ScreenshotFiles.NextPath(session.DataDir));
+        if (typing) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            session.ToggleMute();
+            backend.ApplyMute();
+            Log.Info(session.Muted ? "sound off" : "sound on");
+        }
+
+        return Raylib.IsKeyPressed(KeyboardKey.Escape);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Maths;
+
+/// <summary>An axis-aligned rectangle from its lower-left corner (x, y) and its size; y grows upwards.</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float X;
+    public float Y;
+    public float Width;
+    public float Height;
+
+    public Rect(float x, float y, float width, float height)
+    {
+        X = x;
+        Y = y;
+        Width = width;
+        Height = height;
+    }
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public readonly Vector2 Position => new(X, Y);
+
+    public readonly Vector2 Size => new(Width, Height);
+
+    public readonly Vector2 Min => new(X, Y);
+
+    public readonly Vector2 Max => new(X + Width, Y + Height);
+
+    public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public readonly float XMax => X + Width;
+
+    public readonly float YMax => Y + Height;
+
+    /// <summary>Inside or on the lower/left edges, outside on the upper/right ones, so tiled rects never both contain a point.</summary>
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public readonly bool Overlaps(Rect other) => other.X < XMax && other.XMax > X && other.Y < YMax && other.YMax > Y;
+
+    public readonly bool Equals(Rect other) => X == other.X && Y == other.Y && Width == other.Width && Height == other.Height;
+
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public override readonly string ToString() => $"Rect(x {X}, y {Y}, w {Width}, h {Height})";
+}
