@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Platform.UI;
 
@@ -37,8 +39,15 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with higher orders are drawn later (on top) and hit first.</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>The window in pixels, as the UI system knows it.</summary>
-    public Vector2 ScreenSize => UiSystem.Of(World).ScreenSize;
+    /// <summary>The window in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var screen = Screen.Of(World);
+            return new Vector2(screen.Width, screen.Height);
+        }
+    }
 
     /// <summary>The canvas rectangle's size in canvas units.</summary>
     public Vector2 Size

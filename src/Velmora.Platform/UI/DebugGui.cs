@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Platform.Maths;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Platform.UI;
 
@@ -42,12 +44,12 @@ public sealed class DebugGui : IFrameSystem
 
     public void Unregister(IDebugGuiDrawer drawer) => drawers.Remove(drawer);
 
-    public void Label(Rect2D rect, string text) => Add(new DebugGuiItem(DebugGuiItemKind.Label, rect, text ?? "", false));
+    public void Label(Rect rect, string text) => Add(new DebugGuiItem(DebugGuiItemKind.Label, rect, text ?? "", false));
 
-    public void Box(Rect2D rect, string text = "") => Add(new DebugGuiItem(DebugGuiItemKind.Box, rect, text ?? "", false));
+    public void Box(Rect rect, string text = "") => Add(new DebugGuiItem(DebugGuiItemKind.Box, rect, text ?? "", false));
 
     /// <summary>Draws a button; true when it was clicked this frame.</summary>
-    public bool Button(Rect2D rect, string text)
+    public bool Button(Rect rect, string text)
     {
         var pointer = GuiPoint(input!.MousePosition);
         bool held = input.GetMouseButton(0) && pressed && rect.Contains(pressPoint) && rect.Contains(pointer);
@@ -59,7 +61,8 @@ public sealed class DebugGui : IFrameSystem
     {
         if (phase != FramePhase.Render) return;
         input = InputSystem.Of(world);
-        screen = UiSystem.Of(world).ScreenSize;
+        var size = Screen.Of(world);
+        screen = new Vector2(size.Width, size.Height);
         if (input.GetMouseButtonDown(0))
         {
             pressed = true;

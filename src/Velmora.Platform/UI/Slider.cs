@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
 
 namespace Velmora.Platform.UI;
 

@@ -11,7 +11,7 @@ namespace Velmora.Platform.UI;
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
-    Rect2D Rect,
+    Rect Rect,
     Matrix4x4 LocalToScreen,
     Color Color,
     float GroupAlpha,
@@ -20,5 +20,5 @@ public readonly record struct UiDrawItem(
     Color OutlineColor)
 {
     /// <summary>Screen-pixel bounds of the rectangle.</summary>
-    public Rect2D ScreenRect => UiRect.Bounds(Rect, LocalToScreen);
+    public Rect ScreenRect => UiRect.Bounds(Rect, LocalToScreen);
 }

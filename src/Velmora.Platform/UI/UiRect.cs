@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Maths;
 
 namespace Velmora.Platform.UI;
 
@@ -75,13 +76,13 @@ public sealed class UiRect : Core.Component
     }
 
     /// <summary>The rectangle in its own space, the pivot at the origin.</summary>
-    public Rect2D Rect
+    public Rect Rect
     {
         get
         {
             var size = Size;
             var p = EffectivePivot;
-            return new Rect2D(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
+            return new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -121,7 +122,7 @@ public sealed class UiRect : Core.Component
     }
 
     /// <summary>Screen-pixel bounds of the four corners (exact unless rotated).</summary>
-    public Rect2D ScreenRect => Bounds(Rect, LocalToScreen);
+    public Rect ScreenRect => Bounds(Rect, LocalToScreen);
 
     public UiRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<UiRect>();
 
@@ -154,13 +155,13 @@ public sealed class UiRect : Core.Component
     /// <summary>The UI rectangle of <paramref name="obj"/>, added if it has none.</summary>
     public static UiRect Of(Core.SceneObject obj) => obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
 
-    internal static Rect2D Bounds(Rect2D rect, Matrix4x4 m)
+    internal static Rect Bounds(Rect rect, Matrix4x4 m)
     {
         var a = Vector2.Transform(rect.Min, m);
         var b = Vector2.Transform(rect.Max, m);
         var c = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), m);
         var d = Vector2.Transform(new Vector2(rect.X + rect.Width, rect.Y), m);
-        return Rect2D.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Writes the local position from the anchored position; run by setters and by every layout pass.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
 
 namespace Velmora.Platform.UI;
 
@@ -23,9 +24,6 @@ public sealed class UiSystem : IFrameSystem
         w.AddSystem(FramePhase.Render, system, order: -1000);
         return system;
     });
-
-    /// <summary>Window size in pixels, kept current by the backend (the headless default is a 1080 × 1920 portrait screen).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -96,7 +94,7 @@ public sealed class UiSystem : IFrameSystem
     {
         var rect = obj.GetComponent<UiRect>();
         var toScreen = state.ToScreen;
-        var local = default(Rect2D);
+        var local = default(Rect);
         if (rect != null)
         {
             if (!isRoot)
