@@ -14,7 +14,7 @@ namespace Velmora.Platform.UI;
 /// <see cref="FallbackTarget"/> (the play-field controller), also when it hit nothing.
 /// <para>Per press: down → (after moving <see cref="DragThreshold"/> pixels from the press) begin drag, then one drag
 /// per frame with movement → on release: up, click (released over the object that would take the click at the
-/// press, and no drag took the press away), end drag.</para>
+/// press, and the press never became a drag), end drag.</para>
 /// </summary>
 public sealed class PointerEventSystem : IFrameSystem
 {
@@ -129,13 +129,14 @@ public sealed class PointerEventSystem : IFrameSystem
         if (starts)
         {
             current.Dragging = true;
+            // A press that became a drag is no tap any more, even if it ends where it began.
+            clickEligible = false;
             Deliver<IBeginDragTarget>(target, static (t, e) => t.OnBeginDrag(e));
             if (current.PressTarget != null && current.PressTarget != target)
             {
                 // The drag takes the press away from what was pressed.
                 Deliver<IPointerUpTarget>(current.PressTarget, static (t, e) => t.OnPointerUp(e));
                 current.PressTarget = null;
-                clickEligible = false;
             }
         }
 
