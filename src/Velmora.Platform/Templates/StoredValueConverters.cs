@@ -5,7 +5,7 @@ namespace Velmora.Platform.Templates;
 
 /// <summary>
 /// The converters that store field values. Lookup order: registered converters (newest first), then
-/// the built-ins: primitives and strings, enums, nullables, vectors and quaternions, arrays and lists,
+/// the built-ins: primitives and strings, enums, nullables, vectors, quaternions and colours, arrays and lists,
 /// references into the hierarchy, inline records (types with [Stored] fields), and assets by path
 /// (every other class).
 /// </summary>
@@ -22,6 +22,8 @@ public static class StoredValueConverters
         new Vector3Converter(),
         new Vector4Converter(),
         new QuaternionConverter(),
+        new ColorConverter(),
+        new Color32Converter(),
         new ArrayConverter(),
         new ListConverter(),
         new ObjectReferenceConverter(),

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Maths;
 using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.Tests.Templates;
@@ -64,6 +65,8 @@ public class ObjectTemplateTests
         holder.settings = new Settings { volume = -3, label = "s", size = new Vector2(4, 5) };
         holder.asset = art;
         holder.maybe = 5;
+        holder.tint = new Color(0.25f, 0.5f, 1, 0);
+        holder.pixels = new[] { new Color32(1, 2, 3, 255), new Color32(0, 0, 0, 0) };
         holder.Hidden = 42;
         holder.runtimeOnly = 99;
         return new Sample { World = world, Root = root, Holder = holder, P0 = p0, P1 = p1, Assets = assets, Art = art };
@@ -95,6 +98,8 @@ public class ObjectTemplateTests
         Assert.Equal(new[] { 0, 1, 0 }, holder.indices);
         Assert.Equal(new[] { "a", "b" }, holder.words);
         Assert.Equal(5, holder.maybe);
+        Assert.True(new Color(0.25f, 0.5f, 1, 0).Equals(holder.tint));
+        Assert.Equal(new[] { new Color32(1, 2, 3, 255), new Color32(0, 0, 0, 0) }, holder.pixels);
         Assert.Equal(42, holder.Hidden);
         Assert.Equal(0, holder.runtimeOnly);
         Assert.NotNull(holder.settings);
@@ -138,6 +143,8 @@ public class ObjectTemplateTests
         Assert.Equal("[1,2,3,4,5,6]", fields["vertices"]!.ToJsonString());
         Assert.Equal("[0,1,0,0,1,0]", fields["normals"]!.ToJsonString());
         Assert.Equal("[0,1,0]", fields["indices"]!.ToJsonString());
+        Assert.Equal("[0.25,0.5,1,0]", fields["tint"]!.ToJsonString());
+        Assert.Equal("[1,2,3,255,0,0,0,0]", fields["pixels"]!.ToJsonString());
         Assert.Equal("\"Busy\"", fields["mode"]!.ToJsonString());
         Assert.Equal("{\"asset\":\"Art/Thing\"}", fields["asset"]!.ToJsonString());
         Assert.Equal("{\"ref\":2,\"component\":0}", fields["probe"]!.ToJsonString());
@@ -303,6 +310,7 @@ public class ObjectTemplateTests
         { """{ "root": { "name": "A", "layer": 40 } }""", "A.layer: layer 40 is outside 0..31" },
         { """{ "version": 2, "root": { "name": "A" } }""", "version: version 2 is not supported" },
         { """[1, 2]""", "a template file holds one JSON object" },
+        { """{ "root": { "name": "A", "components": [ { "type": "Test.Holder", "fields": { "pixels": [1, 2, 3, 256] } } ] } }""", "Holder.pixels: a Color32 channel is a whole number 0..255" },
     };
 
     [Theory]

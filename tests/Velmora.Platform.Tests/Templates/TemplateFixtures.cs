@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
 using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.Tests.Templates;
@@ -65,6 +66,8 @@ public sealed class Holder : Behaviour
     [Stored] public Settings? settings;
     [Stored] public FakeAsset? asset;
     [Stored] public int? maybe;
+    [Stored] public Color tint;
+    [Stored] public Color32[] pixels = Array.Empty<Color32>();
     [Stored("secret")] private long hidden;
 
     public long Hidden { get => hidden; set => hidden = value; }
@@ -106,4 +109,10 @@ public sealed class Derived : Component, IStoredCallbacks
     public void OnBeforeStore() => stores++;
 
     public void OnAfterRestore() => sum = data.Sum();
+}
+
+[StoredType("Test.TemplateRef")]
+public sealed class TemplateRef : Component
+{
+    [Stored] public ObjectTemplate? template;
 }

@@ -1,0 +1,30 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
+
+namespace Velmora;
+
+/// <summary>
+/// The level-authoring tool: turns a small pixel picture into a level, every colour region a paint
+/// floor with raised outlines along its borders. Only the make-level command drives it; nothing
+/// happens when a scene starts. Its log is the tool's diagnostic record and is written in full.
+/// </summary>
+public partial class LevelMaker : Behaviour
+{
+#pragma warning disable CA1051 // authored fields keep the names level files store
+    public float borderHeight = 0.3f;
+    public float borderWidth = 0.3f;
+    public float regionDiscardThreshold = 0.1f;
+    public float zSize = 5f;
+    public Color32 emptyColor = new(0, 0, 0, 0);
+
+    /// <summary>The open log; kept across runs so a second run appends to the same file.</summary>
+    public TextWriter? log;
+#pragma warning restore CA1051
+
+    private void WriteLog(string line)
+    {
+        if (log == null) return;
+        log.WriteLine(line);
+        log.Flush();
+    }
+}
