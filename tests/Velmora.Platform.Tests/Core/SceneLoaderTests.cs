@@ -10,11 +10,11 @@ public class SceneLoaderTests
 
     private SceneLoader Loader => SceneLoader.Of(world);
 
-    private sealed class Probe : Behaviour
+    private sealed class SceneProbe : Behaviour
     {
         public List<string> Into = null!;
         public string Label = "";
-        public Func<Probe, string>? OnCreateLooks;
+        public Func<SceneProbe, string>? OnCreateLooks;
 
         protected override void OnCreate() => Into.Add($"{Label}:create{(OnCreateLooks == null ? "" : "(" + OnCreateLooks(this) + ")")}");
         protected override void OnEnable() => Into.Add(Label + ":enable");
@@ -23,12 +23,12 @@ public class SceneLoaderTests
         protected override void OnDestroy() => Into.Add(Label + ":destroy@" + World.Time.FrameCount);
     }
 
-    private Probe AddProbe(SceneObject obj, string label)
+    private SceneProbe AddProbe(SceneObject obj, string label)
     {
         // Outside a scene-file build the callbacks would run inside AddComponent, before the fields are set.
         bool wasActive = obj.ActiveSelf;
         obj.SetActive(false);
-        var p = obj.AddComponent<Probe>();
+        var p = obj.AddComponent<SceneProbe>();
         p.Into = events;
         p.Label = label;
         obj.SetActive(wasActive);
