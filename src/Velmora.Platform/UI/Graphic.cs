@@ -1,0 +1,30 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
+
+namespace Velmora.Platform.UI;
+
+/// <summary>
+/// Something a canvas draws in a rectangle: an image, a texture or a text label. Has a tint <see cref="Color"/>
+/// (its alpha multiplied by the enclosing <see cref="AlphaGroup"/>s when drawn) and is hit by pointer presses while
+/// <see cref="RaycastTarget"/> is set. Added to objects under a <see cref="Canvas"/>; a <see cref="UiRect"/> comes with it.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    private UiRect? rect;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha alone, for fades.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Pointer presses stop here (and go to this object's handlers) instead of passing to what lies below.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = UiRect.Of(SceneObject);
+
+    protected override void OnCreate() => _ = Rect;
+}
