@@ -81,7 +81,8 @@ public sealed class ParticleSystemRenderer : Renderer
     public static void GetBillboardCorners(in Particle particle, Camera camera, Span<Vector3> corners)
     {
         var view = camera.Transform.Rotation;
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, particle.Rotation.Z);
+        // Negated: a turn about the view axis runs counter-clockwise on screen, and quads roll clockwise.
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -particle.Rotation.Z);
         var turn = view * roll;
         var right = Vector3.Transform(Vector3.UnitX, turn) * (particle.Size.X * 0.5f);
         var up = Vector3.Transform(Vector3.UnitY, turn) * (particle.Size.Y * 0.5f);
