@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -9,7 +10,10 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class AlphaGroup : Behaviour
 {
-    private float alpha = 1f;
+    [Stored] private float alpha = 1f;
+    [Stored] private bool blocksRaycasts = true;
+    [Stored] private bool interactable = true;
+    [Stored] private bool ignoreParentGroups;
 
     /// <summary>0..1, clamped; tween it to fade the group.</summary>
     public float Alpha
@@ -18,10 +22,22 @@ public sealed class AlphaGroup : Behaviour
         set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set => blocksRaycasts = value;
+    }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
 
     /// <summary>Start a fresh chain here: groups above do not affect this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set => ignoreParentGroups = value;
+    }
 }

@@ -1,5 +1,6 @@
 using R3;
 using Velmora.Platform.Core;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -14,7 +15,13 @@ public sealed class Button : Behaviour, IPointerClickTarget
 
     public event Action? Clicked;
 
-    public bool Interactable { get; set; } = true;
+    [Stored] private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
 
     /// <summary>One value per click; completes when the button is destroyed.</summary>
     public Observable<Unit> OnClick => clicks;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -15,12 +16,23 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private float scaleFactor = 1f;
-    private float match;
+    [Stored] private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [Stored] private Vector2 referenceResolution = new(1080, 1920);
+    [Stored("matchFactor")] private float match;
+    [Stored] private float scaleFactor = 1f;
+    [Stored] private int sortingOrder;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set => scaleMode = value;
+    }
 
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => referenceResolution = value;
+    }
 
     /// <summary>0 = match the width, 1 = match the height; clamped to 0..1.</summary>
     public float MatchFactor
@@ -37,7 +49,11 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Canvases with higher orders are drawn later (on top) and hit first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
 
     /// <summary>The window in pixels.</summary>
     public Vector2 ScreenSize

@@ -1,5 +1,6 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -10,9 +11,15 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    [Stored] private Color color = Color.White;
+    [Stored] private bool raycastTarget = true;
     private UiRect? rect;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
 
     /// <summary>The colour's alpha alone, for fades.</summary>
     public float Alpha
@@ -22,7 +29,11 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Pointer presses stop here (and go to this object's handlers) instead of passing to what lies below.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
 
     public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = UiRect.Of(SceneObject);
 

@@ -1,4 +1,5 @@
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -8,7 +9,18 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    [Stored] private Sprite? sprite;
+    [Stored] private bool preserveAspect;
 
-    public bool PreserveAspect { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => sprite = value;
+    }
+
+    public bool PreserveAspect
+    {
+        get => preserveAspect;
+        set => preserveAspect = value;
+    }
 }

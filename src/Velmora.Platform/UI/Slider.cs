@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -12,11 +13,12 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class Slider : Behaviour, IPointerDownTarget, IDragTarget
 {
-    private float min;
-    private float max = 1f;
-    private float value;
-    private bool wholeNumbers;
-    private UiRect? fillRect;
+    [Stored("minValue")] private float min;
+    [Stored("maxValue")] private float max = 1f;
+    [Stored] private bool wholeNumbers;
+    [Stored] private float value;
+    [Stored] private UiRect? fillRect;
+    [Stored] private bool interactable = true;
 
     public event Action<float>? ValueChanged;
 
@@ -58,7 +60,11 @@ public sealed class Slider : Behaviour, IPointerDownTarget, IDragTarget
         set { fillRect = value; UpdateFill(); }
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
 
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);

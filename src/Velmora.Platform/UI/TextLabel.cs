@@ -1,3 +1,5 @@
+using Velmora.Platform.Templates;
+
 namespace Velmora.Platform.UI;
 
 /// <summary>
@@ -6,8 +8,10 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private string text = "";
-    private int fontSize = 32;
+    [Stored] private string text = "";
+    [Stored] private int fontSize = 32;
+    [Stored] private TextAlignment alignment = TextAlignment.MiddleCenter;
+    [Stored] private string font = "";
 
     public string Text
     {
@@ -22,8 +26,16 @@ public sealed class TextLabel : Graphic
         set => fontSize = Math.Max(1, value);
     }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
 
     /// <summary>Font asset name for the backend; empty for its default font.</summary>
-    public string Font { get; set; } = "";
+    public string Font
+    {
+        get => font;
+        set => font = value ?? "";
+    }
 }

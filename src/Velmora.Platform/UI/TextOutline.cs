@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -10,10 +11,21 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class TextOutline : Behaviour
 {
-    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
+    [Stored] private Color effectColor = new(0, 0, 0, 0.5f);
+    [Stored] private Vector2 effectDistance = new(1, -1);
+
+    public Color EffectColor
+    {
+        get => effectColor;
+        set => effectColor = value;
+    }
 
     /// <summary>Offset of the outline copies in canvas units (x right, y up).</summary>
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
+    public Vector2 EffectDistance
+    {
+        get => effectDistance;
+        set => effectDistance = value;
+    }
 
     /// <summary>The effect colour's alpha alone, for fades.</summary>
     public float Alpha

@@ -1,5 +1,6 @@
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -10,7 +11,13 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class TextureImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    [Stored] private Texture? texture;
+
+    public Texture? Texture
+    {
+        get => texture;
+        set => texture = value;
+    }
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.UI;
 
@@ -12,11 +13,11 @@ namespace Velmora.Platform.UI;
 /// </summary>
 public sealed class UiRect : Core.Component
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector2 sizeDelta = new(100, 100);
-    private Vector2 anchored;
+    [Stored] private Vector2 anchorMin = new(0.5f, 0.5f);
+    [Stored] private Vector2 anchorMax = new(0.5f, 0.5f);
+    [Stored] private Vector2 pivot = new(0.5f, 0.5f);
+    [Stored("anchoredPosition")] private Vector2 anchored;
+    [Stored] private Vector2 sizeDelta = new(100, 100);
     private Vector3 lastWritten;
     private bool synced;
 
