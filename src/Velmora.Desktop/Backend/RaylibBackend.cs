@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Velmora.Desktop.Host;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Logging;
@@ -14,15 +15,23 @@ public sealed class RaylibBackend : IDisposable
 {
     private readonly HostSession session;
     private readonly RaylibInputSource input = new();
+    private readonly RaylibAudioDevice? audio;
 
     public RaylibBackend(HostSession session)
     {
         this.session = session;
+        audio = RaylibAudioDevice.TryOpen();
+        if (audio == null) Log.Warning("no audio device opened; sound is off for this run");
+        ApplyMute();
+        Fonts = FontLibrary.Load();
     }
+
+    public FontLibrary Fonts { get; }
 
     public void Attach(World world)
     {
         InputSystem.Of(world).Source = input;
+        if (audio != null) AudioSystem.Of(world).Device = audio;
     }
 
     public bool IsTextInputActive(World world) => world.FindService<OnScreenKeyboardService>()?.IsCapturingKeys == true;
@@ -36,6 +45,7 @@ public sealed class RaylibBackend : IDisposable
 
     public void ApplyMute()
     {
+        if (audio != null) audio.Muted = session.Muted;
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
@@ -45,6 +55,8 @@ public sealed class RaylibBackend : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Drawing is batched: flush it so the picture holds everything drawn so far.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
             {
@@ -64,5 +76,7 @@ public sealed class RaylibBackend : IDisposable
 
     public void Dispose()
     {
+        Fonts.Dispose();
+        audio?.Dispose();
     }
 }

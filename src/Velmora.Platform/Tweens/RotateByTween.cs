@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Maths;
 
 namespace Velmora.Platform.Tweens;
 
@@ -23,5 +24,5 @@ public sealed class RotateByTween : Tween
 
     protected override void CaptureStart() => start = getter();
 
-    protected override void Apply(float eased, int loop) => setter(Quaternion.Normalize(start * EulerAngles.ToRotation(degrees * eased)));
+    protected override void Apply(float eased, int loop) => setter(Quaternion.Normalize(start * Euler.ToQuaternion(degrees * eased)));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Maths;
 using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Tweens;
@@ -7,7 +8,7 @@ namespace Velmora.Platform.Tweens;
 /// Tweens of a transform's position, rotation and scale; the transform is the target, so
 /// <see cref="KillTweens"/> and destroying the object stop them. "To" ends at a value, "By" moves
 /// relative to where the transform is when the tween starts. Rotations "To" take the shortest path;
-/// "RotateBy" turns the full angle (360° is a whole turn).
+/// "RotateBy" turns the full angle (360° is a whole turn). Euler angles are in degrees, z then x then y (see <see cref="Euler"/>).
 /// </summary>
 public static class TransformTweens
 {
@@ -48,13 +49,13 @@ public static class TransformTweens
 
     /// <summary>To Euler angles in degrees (z, then x, then y), by the shortest path.</summary>
     public static ValueTween<Quaternion> RotateTo(this Transform t, Vector3 eulerDegrees, float duration) =>
-        t.RotateTo(EulerAngles.ToRotation(eulerDegrees), duration);
+        t.RotateTo(Euler.ToQuaternion(eulerDegrees), duration);
 
     public static ValueTween<Quaternion> LocalRotateTo(this Transform t, Quaternion end, float duration) =>
         Engine(t).To(t, () => t.LocalRotation, v => t.LocalRotation = v, end, duration);
 
     public static ValueTween<Quaternion> LocalRotateTo(this Transform t, Vector3 eulerDegrees, float duration) =>
-        t.LocalRotateTo(EulerAngles.ToRotation(eulerDegrees), duration);
+        t.LocalRotateTo(Euler.ToQuaternion(eulerDegrees), duration);
 
     /// <summary>Turns the world rotation by Euler degrees about the transform's own axes, the full angle.</summary>
     public static RotateByTween RotateBy(this Transform t, Vector3 eulerDegrees, float duration) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
 
 namespace Velmora.Platform.Tweens;
 
@@ -47,6 +48,10 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Four floats (RGBA colours as vectors, rectangles).</summary>
     public ValueTween<Vector4> To(object? target, Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Add(new ValueTween<Vector4>(getter, setter, end, duration, TweenLerp.Vector4, TweenLerp.AddVector4), target);
+
+    /// <summary>A colour, all four channels (alpha included).</summary>
+    public ValueTween<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ValueTween<Color>(getter, setter, end, duration, TweenLerp.Color, TweenLerp.AddColor), target);
 
     /// <summary>A rotation by the shortest path.</summary>
     public ValueTween<Quaternion> To(object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
