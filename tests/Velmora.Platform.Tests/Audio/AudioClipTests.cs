@@ -141,7 +141,7 @@ public class AudioClipTests
         using var folder = new Assets.AssetFolder();
         Directory.CreateDirectory(Path.Combine(folder.Root, "Sounds"));
         File.WriteAllBytes(Path.Combine(folder.Root, "Sounds/beep.wav"), Wav(1, 1, 8000, 16, Int16(0, 16384, -16384, 0)));
-        var world = new Core.World();
+        var world = new Velmora.Platform.Core.World();
         var loader = new Velmora.Platform.Assets.AssetLoader(folder.Root).AttachTo(world);
 
         var clip = loader.Load<AudioClip>("Sounds/beep")!;
