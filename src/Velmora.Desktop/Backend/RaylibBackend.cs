@@ -1,8 +1,11 @@
 using Raylib_cs;
 using Velmora.Desktop.Host;
+using Velmora.Desktop.Rendering;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Desktop.Backend;
 
@@ -14,15 +17,35 @@ public sealed class RaylibBackend : IDisposable
 {
     private readonly HostSession session;
     private readonly RaylibInputSource input = new();
+    private readonly RaylibAudioDevice? audio;
 
     public RaylibBackend(HostSession session)
     {
         this.session = session;
+        audio = RaylibAudioDevice.TryOpen();
+        if (audio == null) Log.Warning("no audio device opened; sound is off for this run");
+        ApplyMute();
+        Fonts = FontLibrary.Load();
+        Renderer = new RaylibRenderBackend();
     }
+
+    public FontLibrary Fonts { get; }
+
+    public RaylibRenderBackend Renderer { get; }
 
     public void Attach(World world)
     {
         InputSystem.Of(world).Source = input;
+        if (audio != null) AudioSystem.Of(world).Device = audio;
+        RenderWorld.Of(world).Backend = Renderer;
+        SyncScreen(world);
+    }
+
+    /// <summary>Before each step: the world lays out and projects with the window's current size.</summary>
+    public void SyncScreen(World world)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width > 0 && height > 0) Screen.Of(world).SetSize(width, height);
     }
 
     public bool IsTextInputActive(World world) => world.FindService<OnScreenKeyboardService>()?.IsCapturingKeys == true;
@@ -31,11 +54,11 @@ public sealed class RaylibBackend : IDisposable
     public void DrawFrame(World world)
     {
         input.TiltEnabled = !IsTextInputActive(world);
-        Raylib.ClearBackground(new Color(32, 36, 48, 255));
     }
 
     public void ApplyMute()
     {
+        if (audio != null) audio.Muted = session.Muted;
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
@@ -45,6 +68,8 @@ public sealed class RaylibBackend : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Drawing is batched: flush it so the picture holds everything drawn so far.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
             {
@@ -64,5 +89,8 @@ public sealed class RaylibBackend : IDisposable
 
     public void Dispose()
     {
+        Renderer.Dispose();
+        Fonts.Dispose();
+        audio?.Dispose();
     }
 }

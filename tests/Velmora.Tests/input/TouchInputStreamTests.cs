@@ -61,12 +61,15 @@ public class TouchInputStreamTests
     {
         using var rig = new GestureRig(Screen);
         var swipes = rig.Record(rig.Gestures.SwipeStream);
+        var taps = rig.Record(rig.Gestures.TapStream);
         var start = Vector2.Zero;
 
         rig.Press(start);
         rig.Release(start + new Vector2(dx, dy) * Screen, after: held);
 
         Assert.Empty(swipes);
+        // A tap has no distance condition, only the time one.
+        Assert.Equal(held < TouchInputStream.MAX_TAP_TIME ? 1 : 0, taps.Count);
     }
 
     [Fact]
