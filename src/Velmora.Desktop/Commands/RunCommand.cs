@@ -12,6 +12,7 @@ internal static class RunCommand
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the shared random generator, to reproduce a run", HelpName = "N" };
     private static readonly Option<string?> Region = new("--region") { Description = "Region code, overriding the OS culture (e.g. JP)", HelpName = "CODE" };
     private static readonly Option<string?> Language = new("--language") { Description = "System language, overriding the OS culture (e.g. Japanese)", HelpName = "NAME" };
+    private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Remote configuration source: a local JSON file or an http(s) URL (default: the packaged file)", HelpName = "SOURCE" };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound off" };
     private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", HelpName = "W", DefaultValueFactory = _ => HostOptions.DefaultWidth };
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", HelpName = "H", DefaultValueFactory = _ => HostOptions.DefaultHeight };
@@ -25,7 +26,7 @@ internal static class RunCommand
     public static RootCommand Create()
     {
         var root = new RootCommand("Velmora — a casual 3D paint puzzle");
-        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, Headless, Bench];
+        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, Headless, Bench];
         foreach (var option in all) root.Options.Add(option);
         Positive(Width);
         Positive(Height);
@@ -37,6 +38,11 @@ internal static class RunCommand
         {
             if (r.GetValue(Dev) && r.GetValue(AppId) is { } id && !id.Contains("dev", StringComparison.Ordinal))
                 r.AddError("--dev and --app-id disagree: a development application identifier contains \"dev\"");
+        });
+        RemoteConfig.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } source && !HostOptions.IsRemoteConfigSource(source))
+                r.AddError("--remote-config takes a file path or an http(s) URL");
         });
         root.SetAction(parse => GameHost.Run(Read(parse)));
         return root;
@@ -52,6 +58,7 @@ internal static class RunCommand
             Seed = parse.GetValue(Seed),
             Region = parse.GetValue(Region),
             Language = parse.GetValue(Language),
+            RemoteConfig = parse.GetValue(RemoteConfig),
             Mute = parse.GetValue(Mute),
             Width = parse.GetValue(Width),
             Height = parse.GetValue(Height),

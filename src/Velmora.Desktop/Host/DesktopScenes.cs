@@ -18,10 +18,15 @@ public static class DesktopScenes
 
     public static bool Contains(string name) => Builders.ContainsKey(name);
 
+    /// <summary>Puts the host's scenes in the world's catalogue and opens <paramref name="name"/> as the active scene.</summary>
     public static void Open(World world, string name)
     {
-        var scene = world.CreateScene(name, -1);
-        world.ActiveScene = scene;
-        Builders[name](world);
+        var loader = SceneLoader.Of(world);
+        foreach (var (sceneName, build) in Builders)
+        {
+            if (!loader.Catalogue.Contains(sceneName)) loader.Catalogue.Add(sceneName, _ => build(world));
+        }
+
+        loader.Open(name);
     }
 }

@@ -1,5 +1,7 @@
 using Velmora.Desktop.Backend;
+using Orbisk;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
 using Velmora.Platform.Logging;
 
 namespace Velmora.Desktop.Host;
@@ -46,6 +48,7 @@ public static class GameHost
             return 2;
         }
 
+        UseDevice(options, dataDir);
         var settings = DesktopSettings.Load(dataDir);
         var session = new HostSession(options, dataDir, settings);
         Log.Info($"velmora {options.AppId} data={dataDir} scene={sceneName}{(options.IsDevelopment ? " (development)" : "")}");
@@ -60,5 +63,20 @@ public static class GameHost
         }
 
         return WindowHost.Run(session, sceneName);
+    }
+
+    /// <summary>The machine as the command line describes it, for every service built after this.</summary>
+    private static void UseDevice(HostOptions options, string dataDir)
+    {
+        var device = new Device(new DeviceSettings
+        {
+            DataFolder = dataDir,
+            ApplicationIdentifier = options.AppId,
+            Region = options.Region,
+            Language = options.Language,
+            Seed = options.Seed,
+        });
+        device.Set(new CloudSettings { RemoteConfigSource = options.RemoteConfig });
+        Device.SetDefault(device);
     }
 }

@@ -18,6 +18,9 @@ public sealed record HostOptions
 
     public string? Language { get; init; }
 
+    /// <summary>Where remote configuration comes from: a local JSON file or an http(s) URL; null means the packaged file.</summary>
+    public string? RemoteConfig { get; init; }
+
     public bool Mute { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
@@ -38,6 +41,14 @@ public sealed record HostOptions
 
     /// <summary>Print frame-time and allocation figures when the run ends.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>A path, or an absolute URL whose scheme is http or https.</summary>
+    public static bool IsRemoteConfigSource(string source)
+    {
+        if (string.IsNullOrWhiteSpace(source)) return false;
+        if (!Uri.TryCreate(source, UriKind.Absolute, out var uri) || uri.IsFile) return true;
+        return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+    }
 
     /// <summary>Development builds are those whose application identifier contains "dev".</summary>
     public bool IsDevelopment => AppId.Contains("dev", StringComparison.Ordinal);

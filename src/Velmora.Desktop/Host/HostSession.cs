@@ -1,3 +1,4 @@
+using Velmora;
 using Velmora.Platform.Core;
 
 namespace Velmora.Desktop.Host;
@@ -43,5 +44,7 @@ public sealed class HostSession
     public void Configure(World world)
     {
         world.SetService(this);
+        // The services exist before the first scene opens, as every scene expects.
+        CoreServices.Initialize(world);
     }
 }

@@ -26,9 +26,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The scene file this object belongs to (roots carry it; children inherit their root's).</summary>
-    public Scene? Scene => Transform.Parent?.SceneObject.Scene ?? rootScene;
+    public SceneFile? Scene => Transform.Parent?.SceneObject.Scene ?? rootScene;
 
-    internal Scene? rootScene;
+    internal SceneFile? rootScene;
 
     /// <summary>Physics and rendering layer, 0–31.</summary>
     public int Layer

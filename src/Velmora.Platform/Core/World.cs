@@ -15,8 +15,8 @@ public sealed class World
     private static readonly ConcurrentDictionary<(Type, string), bool> overrides = new();
     private static readonly int phaseCount = Enum.GetValues<FramePhase>().Length;
 
-    private readonly List<Scene> loadedScenes = new();
-    private readonly Scene persistentScene = new("Persistent", -1);
+    private readonly List<SceneFile> loadedScenes = new();
+    private readonly SceneFile persistentScene;
     private readonly List<(int Order, IFrameSystem System)>[] systems;
     private readonly Dictionary<Type, object> services = new();
     private readonly BehaviourList updaters = new(static b => ref b.UpdateSlot);
@@ -25,11 +25,12 @@ public sealed class World
     private List<Behaviour> startProcessing = new();
     private readonly List<SceneObject> pendingObjectDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
-    private Scene? activeScene;
+    private SceneFile? activeScene;
 
     public World(IFrameClock? clock = null)
     {
         Clock = clock ?? new FixedStepClock();
+        persistentScene = new SceneFile(this, "Persistent", -1);
         systems = new List<(int, IFrameSystem)>[phaseCount];
         for (int i = 0; i < phaseCount; i++) systems[i] = new();
     }
@@ -41,15 +42,18 @@ public sealed class World
     /// <summary>The phase being run, or null between frames.</summary>
     public FramePhase? CurrentPhase { get; private set; }
 
-    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+    public IReadOnlyList<SceneFile> LoadedScenes => loadedScenes;
 
     /// <summary>Holds the objects marked to survive scene-file loads.</summary>
-    public Scene PersistentScene => persistentScene;
+    public SceneFile PersistentScene => persistentScene;
 
-    /// <summary>The scene new root objects go to. Created on demand as "Untitled" if none is loaded.</summary>
-    public Scene ActiveScene
+    /// <summary>
+    /// The scene new root objects go to. Created on demand as "Untitled" if none is loaded; an empty
+    /// "Untitled" gives way to the next scene file that loads.
+    /// </summary>
+    public SceneFile ActiveScene
     {
-        get => activeScene ??= CreateScene("Untitled", -1);
+        get => activeScene ??= AddScene(new SceneFile(this, "Untitled", -1) { IsPlaceholder = true });
         set
         {
             if (!loadedScenes.Contains(value)) throw new InvalidOperationException($"scene {value.Name} is not loaded");
@@ -147,20 +151,36 @@ public sealed class World
 
     // ---- scenes ----
 
-    public Scene CreateScene(string name, int buildIndex)
+    /// <summary>The scene file being built by <see cref="SceneLoader"/>; root objects created meanwhile go to it.</summary>
+    internal SceneFile? BuildingScene { get; set; }
+
+    /// <summary>Root objects created while <see cref="BuildingScene"/> is built, held back until it is complete.</summary>
+    internal List<SceneObject>? BuildRoots { get; set; }
+
+    /// <summary>Adds an empty loaded scene; it becomes the active one if there is none yet.</summary>
+    public SceneFile CreateScene(string name, int buildIndex) => AddScene(new SceneFile(this, name, buildIndex));
+
+    private SceneFile AddScene(SceneFile scene)
     {
-        var scene = new Scene(name, buildIndex);
+        if (activeScene is { IsPlaceholder: true, RootCount: 0 } placeholder && !scene.IsPlaceholder)
+        {
+            loadedScenes.Remove(placeholder);
+            placeholder.IsLoaded = false;
+            activeScene = null;
+        }
+
         loadedScenes.Add(scene);
         activeScene ??= scene;
         return scene;
     }
 
     /// <summary>Destroys the scene's root objects at once and forgets the scene.</summary>
-    public void UnloadScene(Scene scene)
+    public void UnloadScene(SceneFile scene)
     {
         if (!loadedScenes.Remove(scene)) return;
         foreach (var root in scene.RootObjects.ToArray()) DestroyImmediate(root);
         scene.IsLoaded = false;
+        scene.IsUnloading = false;
         if (activeScene == scene) activeScene = loadedScenes.Count > 0 ? loadedScenes[0] : null;
     }
 
@@ -214,11 +234,13 @@ public sealed class World
     /// With <paramref name="suspended"/> its behaviours (and those of objects created under it) get no callbacks
     /// until <see cref="ResumeLifecycle"/> is called on it.
     /// </summary>
-    public SceneObject CreateObject(string name, Transform? parent = null, Scene? scene = null, bool suspended = false)
+    public SceneObject CreateObject(string name, Transform? parent = null, SceneFile? scene = null, bool suspended = false)
     {
+        var target = parent == null ? scene ?? BuildingScene ?? ActiveScene : null;
         var obj = new SceneObject(this, name)
         {
-            LifecycleSuspended = suspended || (parent?.SceneObject.LifecycleSuspended ?? false),
+            // A scene file's objects wait for the whole file to be built before any of them gets a callback.
+            LifecycleSuspended = suspended || (parent?.SceneObject.LifecycleSuspended ?? false) || (target != null && target == BuildingScene),
         };
         if (parent != null)
         {
@@ -226,7 +248,8 @@ public sealed class World
         }
         else
         {
-            obj.rootScene = scene ?? ActiveScene;
+            obj.rootScene = target!;
+            if (target == BuildingScene) BuildRoots?.Add(obj);
             obj.rootScene.AddRoot(obj);
             RefreshActiveState(obj);
         }

@@ -108,7 +108,7 @@ public sealed class ObjectTemplate
     /// any behaviour's OnCreate. With <paramref name="suspended"/> the caller resumes it with
     /// <see cref="World.ResumeLifecycle"/>; under a suspended parent it stays suspended until that parent resumes.
     /// </summary>
-    public SceneObject Instantiate(World world, Transform? parent = null, Scene? scene = null, bool suspended = false) =>
+    public SceneObject Instantiate(World world, Transform? parent = null, SceneFile? scene = null, bool suspended = false) =>
         TemplateInstantiator.Build(this, world, parent, scene, suspended, pose: null);
 
     public SceneObject Instantiate(Transform parent) => Instantiate(parent.World, parent);

@@ -10,7 +10,7 @@ namespace Velmora.Platform.Templates;
 /// </summary>
 internal static class TemplateInstantiator
 {
-    public static SceneObject Build(ObjectTemplate template, World world, Transform? parent, Scene? scene, bool suspended, (Vector3 Position, Quaternion Rotation)? pose)
+    public static SceneObject Build(ObjectTemplate template, World world, Transform? parent, SceneFile? scene, bool suspended, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var nodes = template.Nodes;
         var built = new SceneObject[nodes.Count];
@@ -57,7 +57,7 @@ internal static class TemplateInstantiator
             throw new TemplateException(template.Source, context.CurrentMember(), e.Message, e);
         }
 
-        bool outerSuspended = parent?.SceneObject.LifecycleSuspended ?? false;
+        bool outerSuspended = parent?.SceneObject.LifecycleSuspended ?? (root.Scene != null && root.Scene == world.BuildingScene);
         if (!suspended && !outerSuspended) world.ResumeLifecycle(root);
         return root;
     }

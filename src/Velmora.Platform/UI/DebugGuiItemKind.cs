@@ -1,0 +1,8 @@
+namespace Velmora.Platform.UI;
+
+public enum DebugGuiItemKind
+{
+    Box,
+    Label,
+    Button,
+}
