@@ -175,5 +175,6 @@ public sealed class PaintFloor : Behaviour
         }
     }
 
-    protected override void OnDestroy() => insertCorrectColorSubject.Dispose();
+    // Completed rather than disposed: a late insert into a floor that is going away is ignored, not an error.
+    protected override void OnDestroy() => insertCorrectColorSubject.OnCompleted();
 }
