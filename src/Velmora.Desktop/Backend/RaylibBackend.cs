@@ -1,9 +1,11 @@
 using Raylib_cs;
 using Velmora.Desktop.Host;
+using Velmora.Desktop.Rendering;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Desktop.Backend;
 
@@ -24,14 +26,26 @@ public sealed class RaylibBackend : IDisposable
         if (audio == null) Log.Warning("no audio device opened; sound is off for this run");
         ApplyMute();
         Fonts = FontLibrary.Load();
+        Renderer = new RaylibRenderBackend();
     }
 
     public FontLibrary Fonts { get; }
+
+    public RaylibRenderBackend Renderer { get; }
 
     public void Attach(World world)
     {
         InputSystem.Of(world).Source = input;
         if (audio != null) AudioSystem.Of(world).Device = audio;
+        RenderWorld.Of(world).Backend = Renderer;
+        SyncScreen(world);
+    }
+
+    /// <summary>Before each step: the world lays out and projects with the window's current size.</summary>
+    public void SyncScreen(World world)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width > 0 && height > 0) Screen.Of(world).SetSize(width, height);
     }
 
     public bool IsTextInputActive(World world) => world.FindService<OnScreenKeyboardService>()?.IsCapturingKeys == true;
@@ -40,7 +54,6 @@ public sealed class RaylibBackend : IDisposable
     public void DrawFrame(World world)
     {
         input.TiltEnabled = !IsTextInputActive(world);
-        Raylib.ClearBackground(new Color(32, 36, 48, 255));
     }
 
     public void ApplyMute()
@@ -76,6 +89,7 @@ public sealed class RaylibBackend : IDisposable
 
     public void Dispose()
     {
+        Renderer.Dispose();
         Fonts.Dispose();
         audio?.Dispose();
     }

@@ -53,7 +53,10 @@ public static class WindowHost
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
             meter?.BeginFrame();
+            backend.SyncScreen(world);
             Raylib.BeginDrawing();
+            // Clear first: a frame without a camera on the window must not show stale pixels.
+            Raylib.ClearBackground(new Color(24, 26, 34, 255));
             world.Step();
             backend.DrawFrame(world);
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
