@@ -1,5 +1,6 @@
 using Velmora;
 using Velmora.Platform.Core;
+using Velmora.Platform.Reactive;
 
 namespace Velmora.Desktop.Host;
 
@@ -44,6 +45,9 @@ public sealed class HostSession
     public void Configure(World world)
     {
         world.SetService(this);
+        // R3 operators given no provider follow this world's frames and game clock, never the wall clock.
+        WorldFrameProvider.Of(world).MakeDefault();
+        WorldTimeProvider.Of(world).MakeDefault();
         // The services exist before the first scene opens, as every scene expects.
         CoreServices.Initialize(world);
     }

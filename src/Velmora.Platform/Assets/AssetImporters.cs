@@ -1,16 +1,17 @@
 namespace Velmora.Platform.Assets;
 
 /// <summary>
-/// The importers every asset loader knows, by file ending: templates (".template.json"), text (".txt",
-/// ".json") and JSON data assets (".json", for record types no other importer produces), plus whatever
-/// subsystems register (textures, audio clips, fonts). Newest registrations are tried first.
+/// The importers every asset loader knows, by file ending: templates (".template.json"), materials
+/// (".material.json"), text (".txt", ".json"), audio clips (".wav", ".ogg") and JSON data assets (".json", for
+/// record types no other importer produces), plus whatever subsystems register (textures, fonts). Newest
+/// registrations are tried first.
 /// </summary>
 public static class AssetImporters
 {
     private static readonly object gate = new();
     private static IAssetImporter[] registered = Array.Empty<IAssetImporter>();
 
-    internal static readonly IAssetImporter[] BuiltIn = { new TemplateImporter(), new TextAssetImporter() };
+    internal static readonly IAssetImporter[] BuiltIn = { new TemplateImporter(), new MaterialImporter(), new TextAssetImporter(), new Audio.AudioClipImporter() };
 
     public static void Register(IAssetImporter importer)
     {

@@ -1,3 +1,4 @@
+using R3;
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
 using Velmora.Platform.Routines;
@@ -28,6 +29,9 @@ public sealed class WorldTimeProvider : TimeProvider, IFrameSystem
 
     /// <summary>The world's provider on scaled game time, created on first use.</summary>
     public static WorldTimeProvider Of(World world) => world.GetService(static w => new WorldTimeProvider(w));
+
+    /// <summary>Makes this clock the default for R3 time operators that take no time provider (the desktop host's one world).</summary>
+    public void MakeDefault() => ObservableSystem.DefaultTimeProvider = this;
 
     public override long TimestampFrequency => Frequency;
 

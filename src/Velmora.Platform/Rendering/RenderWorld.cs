@@ -93,7 +93,7 @@ public sealed class RenderWorld : IFrameSystem
         {
             var r = renderers[i];
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            int queue = r.SharedMaterial?.RenderQueue ?? (r is SpriteRenderer ? Material.TransparentQueue : Material.OpaqueQueue);
+            int queue = r.SharedMaterial?.RenderQueue ?? r.DefaultRenderQueue;
             float distance = queue >= Material.TransparentQueue ? Vector3.DistanceSquared(eye, r.Transform.Position) : 0f;
             sortItems[n++] = new SortItem(r, queue, queue >= Material.TransparentQueue ? r.SortingOrder : 0, distance, r.RegistrationOrder);
         }

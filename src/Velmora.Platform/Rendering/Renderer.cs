@@ -60,6 +60,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Draw order among transparent renderers of the same queue; higher draws later.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>The queue used when the material gives none (and there is no material).</summary>
+    protected internal virtual int DefaultRenderQueue => Material.OpaqueQueue;
+
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 

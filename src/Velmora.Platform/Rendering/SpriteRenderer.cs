@@ -13,6 +13,8 @@ public sealed class SpriteRenderer : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    protected internal override int DefaultRenderQueue => Material.TransparentQueue;
+
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }

@@ -135,6 +135,26 @@ public class AudioClipTests
         Assert.Throws<InvalidDataException>(() => AudioClip.Decode(new MemoryStream(bytes), "bad"));
     }
 
+    [Fact]
+    public void AssetLoaderReadsWavClipsByPathSyncAndAsync()
+    {
+        using var folder = new Assets.AssetFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(folder.Root, "Sounds/beep.wav"), Wav(1, 1, 8000, 16, Int16(0, 16384, -16384, 0)));
+        var world = new Velmora.Platform.Core.World();
+        var loader = new Velmora.Platform.Assets.AssetLoader(folder.Root).AttachTo(world);
+
+        var clip = loader.Load<AudioClip>("Sounds/beep")!;
+        Assert.Equal("beep", clip.Name);
+        Assert.Equal(4, clip.SampleFrames);
+
+        // Untyped, as callers that check the type themselves ask; the cached clip is handed back.
+        var request = loader.LoadAsync("Sounds/beep");
+        Assert.False(request.IsDone);
+        world.Step();
+        Assert.Same(clip, request.Asset);
+    }
+
     private sealed class NonSeekable(byte[] data) : MemoryStream(data)
     {
         public override bool CanSeek => false;
