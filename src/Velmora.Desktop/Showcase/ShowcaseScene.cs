@@ -85,7 +85,12 @@ public static class ShowcaseScene
         var topView = top.AddComponent<ShowcaseTopView>();
         topView.FloorMaterial = paint;
 
+        var ui = ShowcaseUi.Build(world, root.Transform, topCamera.TargetTexture, topView.Filtered);
+
         var animator = root.AddComponent<ShowcaseAnimator>();
+        animator.Gauge = ui.Gauge;
+        animator.Badge = ui.Badge;
+        animator.Praise = ui.PraiseLabel;
         animator.Floors = floors.ToArray();
         animator.Field = field.Transform;
         animator.FieldPitch = FieldPitch;
