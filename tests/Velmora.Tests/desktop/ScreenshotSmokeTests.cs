@@ -50,7 +50,7 @@ public class ScreenshotSmokeTests
         world.Step();
         var camera = world.FindObject("Main Camera")!.GetComponent<Camera>()!;
         var field = world.FindObject("Field")!.Transform;
-        var ink = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(1.2f, 0.004f, 1.6f)));
+        var ink = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(0.8f, 0.004f, 1.2f)));
         var table = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(2.4f, 0, 0.4f)));
         var label = world.FindObject("Praise")!.GetComponent<UiRect>()!.ScreenRect;
         return (ink, table, label);
