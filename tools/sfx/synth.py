@@ -169,7 +169,9 @@ def liquid_loop(seed, seconds, rising, bed_freq, bubbles_per_second, bubble_band
     n = int(seconds * RATE)
     noise = [rnd.uniform(-1.0, 1.0) for _ in range(n)]
     bed = filter_circular(noise, biquad_bandpass(bed_freq, 0.9))
-    bed = filter_circular(bed, biquad_lowpass(bed_freq * 2.5))
+    # Two low-pass stages: the bed should murmur, not hiss.
+    bed = filter_circular(bed, biquad_lowpass(bed_freq * 2.0))
+    bed = filter_circular(bed, biquad_lowpass(bed_freq * 2.0))
     # Swell at whole cycles per loop so the modulation also closes the circle.
     bed = [s * (0.65 + 0.35 * math.sin(TAU * 2 * i / n)) for i, s in enumerate(bed)]
     bed = normalise(bed, 0.12)

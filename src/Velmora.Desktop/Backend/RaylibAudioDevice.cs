@@ -3,6 +3,9 @@ using Velmora.Platform.Audio;
 
 namespace Velmora.Desktop.Backend;
 
+// The game's own Velmora.Sound would otherwise win over the window library's type.
+using Sound = Raylib_cs.Sound;
+
 /// <summary>
 /// Sound output through the window library's audio device. Playback state and time are kept by a
 /// <see cref="NullAudioDevice"/> (so sources behave exactly as headless); this device mirrors each voice onto a

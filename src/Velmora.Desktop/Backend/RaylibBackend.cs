@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IDisposable
     private readonly HostSession session;
     private readonly RaylibInputSource input = new();
     private readonly RaylibAudioDevice? audio;
+    private readonly UiRenderer ui;
 
     public RaylibBackend(HostSession session)
     {
@@ -27,6 +28,7 @@ public sealed class RaylibBackend : IDisposable
         ApplyMute();
         Fonts = FontLibrary.Load();
         Renderer = new RaylibRenderBackend();
+        ui = new UiRenderer(Fonts, Renderer.Resources);
     }
 
     public FontLibrary Fonts { get; }
@@ -54,6 +56,7 @@ public sealed class RaylibBackend : IDisposable
     public void DrawFrame(World world)
     {
         input.TiltEnabled = !IsTextInputActive(world);
+        ui.Draw(world);
     }
 
     public void ApplyMute()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
 using Material = Velmora.Platform.Rendering.Material;
 using PlatformTexture = Velmora.Platform.Rendering.Texture;
@@ -33,6 +34,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuMesh spriteQuad = new();
     private readonly GpuMesh blitQuad = new();
     private readonly ParameterBlock scratch = new();
+    private readonly ParticleBatch particles = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float time;
     private long frames;
@@ -74,7 +76,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var eye = camera.Transform.Position;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        for (int i = 0; i < renderers.Count; i++) Draw(renderers[i], viewProjection, eye);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is ParticleSystemRenderer p) DrawParticles(p, camera, viewProjection, eye);
+            else Draw(renderers[i], viewProjection, eye);
+        }
+
         Restore();
     }
 
@@ -174,6 +181,49 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
+    private void DrawParticles(ParticleSystemRenderer renderer, Camera camera, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (renderer.Particles.Length == 0) return;
+        var material = renderer.SharedMaterial;
+        var program = material == null ? shaders.Particle : shaders.For(material.ShaderName);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (renderer.RenderMode == ParticleRenderMode.Billboard || renderer.Mesh == null)
+        {
+            // Billboards need the particle program's vertex colours, whatever the material names.
+            if (!ReferenceEquals(program, shaders.Particle)) program = shaders.Particle;
+            int quads = particles.Fill(renderer, camera);
+            program.Use();
+            ShaderProgram.SetMatrix(program.Mvp, viewProjection);
+            program.ApplyParameters(renderer.PropertyOverrides, material?.Parameters, resources);
+            particles.Draw(quads);
+            DrawCalls++;
+        }
+        else if (resources.MeshFor(renderer.Mesh) is { } mesh)
+        {
+            // Mesh particles: each one is the mesh, tinted by its colour.
+            if (ReferenceEquals(program, shaders.Particle) || IsBlitProgram(program)) program = shaders.Sprite;
+            program.Use();
+            program.ApplyParameters(renderer.PropertyOverrides, material?.Parameters, resources);
+            ShaderProgram.SetVector3(program.CameraPosition, eye);
+            ShaderProgram.SetFloat(program.Time, time);
+            ShaderProgram.SetVector(program.UvRect, FullUvRect);
+            foreach (ref readonly var p in renderer.Particles)
+            {
+                var model = renderer.GetParticleMatrix(p);
+                ShaderProgram.SetMatrix(program.Model, model);
+                ShaderProgram.SetMatrix(program.Mvp, model * viewProjection);
+                SetNormalMatrix(program.Normal, model);
+                ShaderProgram.SetVector(program.Tint, p.Color.ToVector4());
+                mesh.Draw();
+                DrawCalls++;
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Normals take the inverse transpose; in the column form GLSL uses that is our inverse, uploaded as it stands.</summary>
     private static void SetNormalMatrix(int location, in Matrix4x4 model)
     {
@@ -234,6 +284,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        particles.Dispose();
         spriteQuad.Dispose();
         blitQuad.Dispose();
         resources.Dispose();

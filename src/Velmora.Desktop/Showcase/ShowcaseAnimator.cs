@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.UI;
 
 namespace Velmora.Desktop.Showcase;
 
@@ -30,6 +31,12 @@ internal sealed class ShowcaseAnimator : Behaviour
 
     public SkinnedMeshRenderer? Bulb { get; set; }
 
+    public Slider? Gauge { get; set; }
+
+    public AlphaGroup? Badge { get; set; }
+
+    public Transform? Praise { get; set; }
+
     protected override void OnUpdate()
     {
         double t = World.Time.Time;
@@ -51,6 +58,9 @@ internal sealed class ShowcaseAnimator : Behaviour
         }
 
         Bulb?.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin((float)t * 3.3f));
+        if (Gauge != null && Floors.Length > 0) Gauge.NormalizedValue = MathEx.Clamp01(Floors[0].Fill(t));
+        if (Badge != null) Badge.Alpha = 0.55f + 0.45f * MathF.Cos((float)t * 1.7f);
+        if (Praise != null) Praise.LocalScale = new Vector3(1f + 0.06f * MathF.Sin((float)t * 4f));
     }
 
     private void UpdateFloor(ShowcaseFloor floor, double t, in Matrix4x4 turn)

@@ -30,6 +30,7 @@ public sealed class DesktopCloudClient : ICloudClient
     private readonly object gate = new();
     private readonly string folder;
     private readonly string source;
+    private readonly string shownSource;
     private readonly TimeSpan fetchTimeout;
     private readonly TimeProvider time;
     private DesktopCloudState? state;
@@ -42,6 +43,7 @@ public sealed class DesktopCloudClient : ICloudClient
         MainThread = mainThread;
         folder = device.PersistentDataPath;
         source = settings.EffectiveRemoteConfigSource;
+        shownSource = Redact(source);
         fetchTimeout = settings.FetchTimeout;
         time = device.Time;
         ApplicationId = device.ApplicationIdentifier;
@@ -147,7 +149,7 @@ public sealed class DesktopCloudClient : ICloudClient
         {
             if (cacheExpiration > TimeSpan.Zero && IsFresh(now, cacheExpiration))
             {
-                Log.Info($"cloud client: last fetch is younger than {cacheExpiration.TotalHours:0.##} h; {source} not asked");
+                Log.Info($"cloud client: last fetch is younger than {cacheExpiration.TotalHours:0.##} h; {shownSource} not asked");
                 lastFetchStatus = LastFetchStatus.Success;
                 return;
             }
@@ -168,10 +170,17 @@ public sealed class DesktopCloudClient : ICloudClient
         }
         catch (Exception e)
         {
-            Log.Warning($"cloud client: remote config fetch from {source} failed: {e.GetType().Name}: {e.Message}");
+            Log.Warning($"cloud client: remote config fetch from {shownSource} failed: {e.GetType().Name}: {e.Message}");
             lastFetchStatus = LastFetchStatus.Failure;
         }
     });
+
+    // A URL may carry credentials or a token; the log names only where it points.
+    internal static string Redact(string source)
+    {
+        if (!Uri.TryCreate(source, UriKind.Absolute, out var uri) || uri.IsFile) return source;
+        return uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+    }
 
     private bool IsFresh(DateTimeOffset now, TimeSpan expiration)
     {

@@ -1,5 +1,6 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.Tests.Core;
 
@@ -105,16 +106,26 @@ public class SceneLoaderTests
     [Fact]
     public void EveryObjectOfAFileExistsBeforeAnyOfItsBehavioursIsCreated()
     {
+        var proto = world.CreateObject("proto", suspended: true);
+        proto.AddComponent<SceneProbe>();
+        var template = ObjectTemplate.Capture(proto);
+        world.DestroyImmediate(proto);
+        Func<SceneProbe, string> looks = p => p.World.FindObject("second") == null ? "alone" : "sees second";
         Loader.Catalogue.Add("Pair", _ =>
         {
-            var first = AddProbe(world.CreateObject("first"), "first");
-            first.OnCreateLooks = p => p.World.FindObject("second") == null ? "alone" : "sees second";
+            AddProbe(world.CreateObject("first"), "first").OnCreateLooks = looks;
+            var instance = template.Instantiate(world).GetComponent<SceneProbe>()!;
+            (instance.Into, instance.Label, instance.OnCreateLooks) = (events, "instance", looks);
             var second = world.CreateObject("second");
             AddProbe(world.CreateObject("child", second.Transform), "child");
             events.Add("built");
         });
         Loader.Open("Pair");
-        Assert.Equal(new[] { "built", "first:create(sees second)", "first:enable", "child:create", "child:enable" }, events);
+        Assert.Equal(new[]
+        {
+            "built", "first:create(sees second)", "first:enable",
+            "instance:create(sees second)", "instance:enable", "child:create", "child:enable",
+        }, events);
     }
 
     [Theory]

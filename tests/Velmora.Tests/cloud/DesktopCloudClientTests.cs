@@ -171,6 +171,18 @@ public sealed class DesktopCloudClientTests
     }
 
     [Fact]
+    public async Task A_failed_url_is_logged_without_its_credentials_or_query()
+    {
+        using var device = new TestDevice();
+        var client = Client(device, "http://player:hunter2@127.0.0.1:1/rc.json?token=s3cr3t", TimeSpan.FromSeconds(2));
+        await client.FetchAsync(TimeSpan.Zero);
+        var warning = Assert.Single(device.Log.Messages(Velmora.Platform.Logging.LogLevel.Warning));
+        Assert.Contains("http://127.0.0.1:1/rc.json", warning);
+        Assert.DoesNotContain("hunter2", warning);
+        Assert.DoesNotContain("s3cr3t", warning);
+    }
+
+    [Fact]
     public async Task A_url_source_is_fetched_over_http()
     {
         using var device = new TestDevice();

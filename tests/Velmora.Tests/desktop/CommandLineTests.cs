@@ -92,3 +92,20 @@ public class CommandLineTests
         }
     }
 }
+
+public class RemoteConfigOptionTests
+{
+    [Theory]
+    [InlineData("config/remote.json", true)]
+    [InlineData("/abs/remote.json", true)]
+    [InlineData("http://127.0.0.1:8080/rc.json", true)]
+    [InlineData("https://config.example/rc.json", true)]
+    [InlineData("ftp://config.example/rc.json", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void Remote_config_takes_a_file_or_an_http_url(string source, bool accepted)
+    {
+        var parse = VelmoraCommandLine.Build().Parse(["--remote-config", source]);
+        Assert.Equal(accepted, parse.Errors.Count == 0);
+        if (accepted) Assert.Equal(source, RunCommand.Read(parse).RemoteConfig);
+    }
+}

@@ -5,7 +5,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Templates;
 
-namespace Velmora.Tests.Sound;
+namespace Velmora.Tests.sound;
 
 /// <summary>What ships in assets/: the sound manager's template and the synthesised effects.</summary>
 public class ShippedSoundTests

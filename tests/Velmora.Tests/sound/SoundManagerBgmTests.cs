@@ -1,6 +1,6 @@
 using Orbisk;
 
-namespace Velmora.Tests.Sound;
+namespace Velmora.Tests.sound;
 
 public class SoundManagerBgmTests
 {

@@ -2,7 +2,7 @@ using Orbisk;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Logging;
 
-namespace Velmora.Tests.Sound;
+namespace Velmora.Tests.sound;
 
 public class SoundManagerTests
 {

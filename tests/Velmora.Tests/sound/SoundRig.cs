@@ -6,7 +6,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Templates;
 
-namespace Velmora.Tests.Sound;
+namespace Velmora.Tests.sound;
 
 /// <summary>
 /// A world stepped in 0.125 s frames (exact in binary, so fade and delay arithmetic lands on whole frames),

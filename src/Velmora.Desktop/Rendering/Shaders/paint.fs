@@ -30,13 +30,13 @@ void main()
     float radius = _Radius * _BoundingCircleDiameter;
     vec2 rel = worldPos.xz - _Center.xy;
     float d = length(rel);
-    float soft = 0.012 + 0.018 * _BoundingCircleDiameter * (1.0 - _Radius);
+    float soft = 0.01 + 0.008 * _BoundingCircleDiameter * (1.0 - _Radius);
     float hasInk = step(0.004, _Color.a);
     float pool = (1.0 - smoothstep(radius - soft, radius, d)) * hasInk;
 
     // The surface rounds off towards the pool's edge and climbs the bevel, like a thick glossy liquid.
     vec2 outward = d > 1e-4 ? rel / d : vec2(0.0);
-    float rounding = smoothstep(radius - soft * 4.0, radius, d);
+    float rounding = smoothstep(radius - 0.12, radius, d);
     vec3 inkNormal = n + vec3(outward.x, 0.0, outward.y) * rounding * 1.1 + vec3(bevel.x, 0.0, bevel.y) * 0.5;
     inkNormal += 0.025 * vec3(sin(worldPos.x * 11.0 + time * 1.3), 0.0, cos(worldPos.z * 9.0 - time * 1.1));
     inkNormal = normalize(inkNormal);
