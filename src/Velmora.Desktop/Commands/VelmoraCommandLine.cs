@@ -10,6 +10,7 @@ public static class VelmoraCommandLine
 {
     private static readonly Func<Command>[] Subcommands =
     [
+        MakeLevelCommand.Create,
     ];
 
     public static RootCommand Build()

@@ -12,6 +12,7 @@ public static class DesktopScenes
     private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
     {
         [ShowcaseScene.Name] = ShowcaseScene.Build,
+        [InkFloorsScene.Name] = InkFloorsScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);
