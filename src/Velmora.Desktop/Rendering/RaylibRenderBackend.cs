@@ -38,6 +38,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float time;
     private long frames;
+    private BaselineFrame? recording;
 
     public RaylibRenderBackend()
     {
@@ -57,6 +58,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     internal GpuResources Resources => resources;
 
+    /// <summary>Set by <see cref="RecordBaseline"/>; filled by the next camera that draws into the window.</summary>
+    internal BaselineFrame? Baseline { get; private set; }
+
+    /// <summary>Freezes the next window camera's draws for <c>--bench</c>'s bare replay.</summary>
+    internal void RecordBaseline() => recording = new BaselineFrame();
+
+    internal void ReplayBaseline()
+    {
+        if (Baseline == null) return;
+        Rlgl.DrawRenderBatchActive();
+        BindTarget(null);
+        Baseline.Replay(resources, time);
+        Restore();
+    }
+
     internal ShaderLibrary Shaders => shaders;
 
     public void BeginFrame(World world)
@@ -74,12 +90,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Clear(camera);
         var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix * ClipToOpenGl;
         var eye = camera.Transform.Position;
+        if (recording != null && camera.TargetTexture == null)
+        {
+            recording.ViewProjection = viewProjection;
+            recording.Eye = eye;
+            recording.Background = camera.BackgroundColor;
+        }
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is ParticleSystemRenderer p) DrawParticles(p, camera, viewProjection, eye);
-            else Draw(renderers[i], viewProjection, eye);
+            else Draw(renderers[i], viewProjection, eye, camera.TargetTexture == null ? recording : null);
+        }
+
+        if (recording != null && camera.TargetTexture == null)
+        {
+            Baseline = recording;
+            recording = null;
         }
 
         Restore();
@@ -118,7 +147,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private bool IsBlitProgram(ShaderProgram p) => ReferenceEquals(p, shaders.Copy) || ReferenceEquals(p, shaders.Blur) || ReferenceEquals(p, shaders.DistanceToNormal);
 
-    private void Draw(Renderer renderer, in Matrix4x4 viewProjection, Vector3 eye)
+    private void Draw(Renderer renderer, in Matrix4x4 viewProjection, Vector3 eye, BaselineFrame? record)
     {
         var material = renderer.SharedMaterial;
         if (material == null) return;
@@ -177,6 +206,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         program.ApplyParameters(overrides, material.Parameters, resources);
         mesh.Draw();
         DrawCalls++;
+        record?.Add(mesh, program, model, overrides, material.Parameters, transparent);
         if (transparent) Rlgl.EnableDepthMask();
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
