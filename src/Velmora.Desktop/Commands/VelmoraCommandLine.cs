@@ -10,6 +10,8 @@ public static class VelmoraCommandLine
 {
     private static readonly Func<Command>[] Subcommands =
     [
+        MakeLevelCommand.Create,
+        MakeEffectsCommand.Create,
     ];
 
     public static RootCommand Build()

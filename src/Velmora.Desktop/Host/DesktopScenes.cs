@@ -12,6 +12,9 @@ public static class DesktopScenes
     private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
     {
         [ShowcaseScene.Name] = ShowcaseScene.Build,
+        [InkFloorsScene.Name] = InkFloorsScene.Build,
+        [PlayFieldScene.Name] = PlayFieldScene.Build,
+        [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
     };
 
     public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Velmora.Desktop.Backend;
 using Velmora.Platform.Core;
@@ -67,8 +68,41 @@ public static class WindowHost
             quit = HandleHostKeys(session, world, backend);
         }
 
-        if (meter != null) Log.Info(meter.Report($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+        var renderer = backend.Renderer;
+        Log.Info($"renderer: {renderer.Resources.MeshCount} meshes on the GPU, {renderer.MeshUploads} mesh uploads in {frames} frames, {renderer.DrawCalls} draws in the last");
+        if (meter != null)
+        {
+            Log.Info(meter.Report($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (!quit && !Raylib.WindowShouldClose()) Baseline(world, backend, meter);
+        }
+
         return 0;
+    }
+
+    /// <summary>
+    /// The same window camera's meshes and shaders drawn bare, for as many frames as the run measured: what our
+    /// world step, render loop and UI add on top of plain drawing.
+    /// </summary>
+    private static void Baseline(World world, RaylibBackend backend, FrameMeter game)
+    {
+        backend.Renderer.RecordBaseline();
+        Raylib.BeginDrawing();
+        world.Step();
+        Raylib.EndDrawing();
+        if (backend.Renderer.Baseline is not { } recorded) return;
+
+        var bare = new FrameMeter();
+        for (int i = 0; i < game.SteadyFrames + 30 && !Raylib.WindowShouldClose(); i++)
+        {
+            bare.BeginFrame();
+            Raylib.BeginDrawing();
+            backend.Renderer.ReplayBaseline();
+            Raylib.EndDrawing();
+            bare.EndFrame();
+        }
+
+        Log.Info(bare.Report($"bare replay of {recorded.Count} draws"));
+        if (bare.MeanMs > 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"bench overhead: {game.MeanMs / bare.MeanMs:F2}x of the bare replay"));
     }
 
     private static bool HandleHostKeys(HostSession session, World world, RaylibBackend backend)

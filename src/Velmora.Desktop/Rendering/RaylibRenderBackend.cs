@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
 using Material = Velmora.Platform.Rendering.Material;
 using PlatformTexture = Velmora.Platform.Rendering.Texture;
@@ -33,9 +34,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuMesh spriteQuad = new();
     private readonly GpuMesh blitQuad = new();
     private readonly ParameterBlock scratch = new();
+    private readonly ParticleBatch particles = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float time;
     private long frames;
+    private BaselineFrame? recording;
 
     public RaylibRenderBackend()
     {
@@ -55,6 +58,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     internal GpuResources Resources => resources;
 
+    /// <summary>Set by <see cref="RecordBaseline"/>; filled by the next camera that draws into the window.</summary>
+    internal BaselineFrame? Baseline { get; private set; }
+
+    /// <summary>Freezes the next window camera's draws for <c>--bench</c>'s bare replay.</summary>
+    internal void RecordBaseline() => recording = new BaselineFrame();
+
+    internal void ReplayBaseline()
+    {
+        if (Baseline == null) return;
+        Rlgl.DrawRenderBatchActive();
+        BindTarget(null);
+        Baseline.Replay(resources, time);
+        Restore();
+    }
+
     internal ShaderLibrary Shaders => shaders;
 
     public void BeginFrame(World world)
@@ -72,9 +90,27 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Clear(camera);
         var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix * ClipToOpenGl;
         var eye = camera.Transform.Position;
+        if (recording != null && camera.TargetTexture == null)
+        {
+            recording.ViewProjection = viewProjection;
+            recording.Eye = eye;
+            recording.Background = camera.BackgroundColor;
+        }
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        for (int i = 0; i < renderers.Count; i++) Draw(renderers[i], viewProjection, eye);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is ParticleSystemRenderer p) DrawParticles(p, camera, viewProjection, eye);
+            else Draw(renderers[i], viewProjection, eye, camera.TargetTexture == null ? recording : null);
+        }
+
+        if (recording != null && camera.TargetTexture == null)
+        {
+            Baseline = recording;
+            recording = null;
+        }
+
         Restore();
     }
 
@@ -111,7 +147,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private bool IsBlitProgram(ShaderProgram p) => ReferenceEquals(p, shaders.Copy) || ReferenceEquals(p, shaders.Blur) || ReferenceEquals(p, shaders.DistanceToNormal);
 
-    private void Draw(Renderer renderer, in Matrix4x4 viewProjection, Vector3 eye)
+    private void Draw(Renderer renderer, in Matrix4x4 viewProjection, Vector3 eye, BaselineFrame? record)
     {
         var material = renderer.SharedMaterial;
         if (material == null) return;
@@ -170,8 +206,52 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         program.ApplyParameters(overrides, material.Parameters, resources);
         mesh.Draw();
         DrawCalls++;
+        record?.Add(mesh, program, model, overrides, material.Parameters, transparent);
         if (transparent) Rlgl.EnableDepthMask();
         if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(ParticleSystemRenderer renderer, Camera camera, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (renderer.Particles.Length == 0) return;
+        var material = renderer.SharedMaterial;
+        var program = material == null ? shaders.Particle : shaders.For(material.ShaderName);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (renderer.RenderMode == ParticleRenderMode.Billboard || renderer.Mesh == null)
+        {
+            // Billboards need the particle program's vertex colours, whatever the material names.
+            if (!ReferenceEquals(program, shaders.Particle)) program = shaders.Particle;
+            int quads = particles.Fill(renderer, camera);
+            program.Use();
+            ShaderProgram.SetMatrix(program.Mvp, viewProjection);
+            program.ApplyParameters(renderer.PropertyOverrides, material?.Parameters, resources);
+            particles.Draw(quads);
+            DrawCalls++;
+        }
+        else if (resources.MeshFor(renderer.Mesh) is { } mesh)
+        {
+            // Mesh particles: each one is the mesh, tinted by its colour.
+            if (ReferenceEquals(program, shaders.Particle) || IsBlitProgram(program)) program = shaders.Sprite;
+            program.Use();
+            program.ApplyParameters(renderer.PropertyOverrides, material?.Parameters, resources);
+            ShaderProgram.SetVector3(program.CameraPosition, eye);
+            ShaderProgram.SetFloat(program.Time, time);
+            ShaderProgram.SetVector(program.UvRect, FullUvRect);
+            foreach (ref readonly var p in renderer.Particles)
+            {
+                var model = renderer.GetParticleMatrix(p);
+                ShaderProgram.SetMatrix(program.Model, model);
+                ShaderProgram.SetMatrix(program.Mvp, model * viewProjection);
+                SetNormalMatrix(program.Normal, model);
+                ShaderProgram.SetVector(program.Tint, p.Color.ToVector4());
+                mesh.Draw();
+                DrawCalls++;
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Normals take the inverse transpose; in the column form GLSL uses that is our inverse, uploaded as it stands.</summary>
@@ -234,6 +314,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        particles.Dispose();
         spriteQuad.Dispose();
         blitQuad.Dispose();
         resources.Dispose();

@@ -70,16 +70,29 @@ internal sealed class ShaderLibrary : IDisposable
         return program;
     }
 
-    private ShaderProgram Match(string name)
+    private ShaderProgram Match(string name) => Classify(name) switch
     {
-        if (name.Contains(ShaderNames.PaintFloor, StringComparison.Ordinal)) return PaintFloor;
-        if (name.Contains("DistanceFieldBlur", StringComparison.OrdinalIgnoreCase) || name.Contains("Blur", StringComparison.OrdinalIgnoreCase)) return Blur;
-        if (name.Contains("DistanceToNormal", StringComparison.OrdinalIgnoreCase)) return DistanceToNormal;
-        if (name.Contains("Particle", StringComparison.OrdinalIgnoreCase)) return Particle;
-        if (name.Contains("Sprite", StringComparison.OrdinalIgnoreCase)) return Sprite;
-        if (name.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) return Unlit;
-        if (name.Contains("Copy", StringComparison.OrdinalIgnoreCase)) return Copy;
-        return Lit;
+        ShaderKind.PaintFloor => PaintFloor,
+        ShaderKind.Blur => Blur,
+        ShaderKind.DistanceToNormal => DistanceToNormal,
+        ShaderKind.Particle => Particle,
+        ShaderKind.Sprite => Sprite,
+        ShaderKind.Unlit => Unlit,
+        ShaderKind.Copy => Copy,
+        _ => Lit,
+    };
+
+    /// <summary>Which of our programs draws a material with this shader name.</summary>
+    internal static ShaderKind Classify(string name)
+    {
+        if (name.Contains(ShaderNames.PaintFloor, StringComparison.Ordinal)) return ShaderKind.PaintFloor;
+        if (name.Contains("DistanceToNormal", StringComparison.OrdinalIgnoreCase)) return ShaderKind.DistanceToNormal;
+        if (name.Contains("Blur", StringComparison.OrdinalIgnoreCase)) return ShaderKind.Blur;
+        if (name.Contains("Particle", StringComparison.OrdinalIgnoreCase)) return ShaderKind.Particle;
+        if (name.Contains("Sprite", StringComparison.OrdinalIgnoreCase)) return ShaderKind.Sprite;
+        if (name.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) return ShaderKind.Unlit;
+        if (name.Contains("Copy", StringComparison.OrdinalIgnoreCase)) return ShaderKind.Copy;
+        return ShaderKind.Lit;
     }
 
     private ShaderProgram Load(string name, string vertexFile, string fragmentFile, params ShaderParameter[] parameters)

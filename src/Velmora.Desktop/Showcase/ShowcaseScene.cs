@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
 
 namespace Velmora.Desktop.Showcase;
@@ -72,6 +73,7 @@ public static class ShowcaseScene
         };
 
         var pipette = BuildPipette(world, field.Transform, lit);
+        BuildBurst(world, field.Transform);
 
         var top = world.CreateObject("Top View Camera", root.Transform);
         var topCamera = top.AddComponent<Camera>();
@@ -131,6 +133,33 @@ public static class ShowcaseScene
         skinned.SharedMesh = bulbMesh;
         skinned.SharedMaterial = Tinted(lit, new Color(0.95f, 0.32f, 0.28f), 0.7f);
         return pipette;
+    }
+
+    /// <summary>A confetti burst over the full red floor, again and again, like a floor finished in its colour.</summary>
+    private static void BuildBurst(World world, Transform parent)
+    {
+        var obj = world.CreateObject("Burst", parent);
+        obj.Transform.LocalPosition = new Vector3(1.2f, 0.25f, 1.6f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Duration = 1.8f;
+        system.Looping = true;
+        system.RandomSeed = 7;
+        system.UseAutoRandomSeed = false;
+        system.StartLifetime = new RandomRange(0.8f, 1.3f);
+        system.StartSpeed = new RandomRange(2.2f, 4f);
+        system.StartSize = new RandomRange(0.09f, 0.18f);
+        system.StartColor = new ColorRange(Yellow, new Color(1f, 0.45f, 0.7f));
+        system.GravityModifier = new RandomRange(0.45f);
+        system.RateOverTime = new RandomRange(0);
+        system.Bursts = [new ParticleBurst(0.1f, new RandomRange(36))];
+        system.Shape.Type = ParticleShapeType.Cone;
+        system.Shape.Angle = 35f;
+        system.Shape.Radius = 0.25f;
+        system.Shape.Rotation = new Vector3(-90, 0, 0);
+        system.ColorOverLifetimeEnabled = true;
+        system.ColorOverLifetime = new Gradient([new GradientColorKey(Color.White, 0), new GradientColorKey(Color.White, 1)], [new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 0.7f), new GradientAlphaKey(0, 1)]);
+        var renderer = obj.AddComponent<ParticleSystemRenderer>();
+        renderer.SharedMaterial = new Material(ShaderNames.Particle) { IsTransparent = true };
     }
 
     private static Material Tinted(Material source, Color color, float gloss)

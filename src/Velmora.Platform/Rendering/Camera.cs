@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Velmora.Platform.Rendering;
 /// Rendered by the world's <see cref="RenderWorld"/> every frame while enabled, in <see cref="Depth"/> order,
 /// into <see cref="TargetTexture"/> or the screen; <see cref="Rendered"/> fires right after each render.
 /// Screen points are pixels of the target (or the screen), origin lower-left, y up; their z is the depth
-/// along the view direction from the camera position.
+/// along the view direction from the camera position. Its settings are stored, so cameras live in object templates.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -17,25 +18,34 @@ public sealed class Camera : Behaviour
     internal long RegistrationOrder;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
+    [field: Stored("fieldOfView")]
     public float FieldOfView { get; set; } = 60f;
 
+    [field: Stored("orthographic")]
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units (orthographic).</summary>
+    [field: Stored("orthographicSize")]
     public float OrthographicSize { get; set; } = 5f;
 
+    [field: Stored("nearClipPlane")]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [field: Stored("farClipPlane")]
     public float FarClipPlane { get; set; } = 1000f;
 
+    [field: Stored("clearFlags")]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
+    [field: Stored("backgroundColor")]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Cameras render from lower to higher depth; later ones draw over earlier ones.</summary>
+    [field: Stored("depth")]
     public float Depth { get; set; }
 
     /// <summary>Bit i set: objects on layer i are drawn.</summary>
+    [field: Stored("cullingMask")]
     public int CullingMask { get; set; } = -1;
 
     /// <summary>Where the camera renders; null for the screen.</summary>

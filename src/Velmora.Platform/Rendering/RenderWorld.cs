@@ -98,7 +98,8 @@ public sealed class RenderWorld : IFrameSystem
             sortItems[n++] = new SortItem(r, queue, queue >= Material.TransparentQueue ? r.SortingOrder : 0, distance, r.RegistrationOrder);
         }
 
-        Array.Sort(sortItems, 0, n, SortItemComparer.Instance);
+        // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+        sortItems.AsSpan(0, n).Sort(SortItemComparer.Comparison);
         for (int i = 0; i < n; i++)
         {
             visible.Add(sortItems[i].Renderer);
@@ -149,6 +150,8 @@ public sealed class RenderWorld : IFrameSystem
     private sealed class SortItemComparer : IComparer<SortItem>
     {
         public static readonly SortItemComparer Instance = new();
+
+        public static readonly Comparison<SortItem> Comparison = Instance.Compare;
 
         public int Compare(SortItem a, SortItem b)
         {

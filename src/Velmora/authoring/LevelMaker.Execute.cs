@@ -20,6 +20,9 @@ public partial class LevelMaker
     // Each kept region sits this much above the one before, so an enclosed floor covers its surrounding one.
     private const float LayerStep = 0.001f;
 
+    /// <summary>The regions the last run made floors of, in floor order, for tools that arrange their starting ink.</summary>
+    internal List<Region> KeptRegions { get; } = new();
+
     /// <summary>Builds a new level from <see cref="texture"/>; earlier results are left in place.</summary>
     public void Execute() => Generate();
 
@@ -58,6 +61,7 @@ public partial class LevelMaker
 
         int w = texture.Width, h = texture.Height;
         var regions = FindRegions(ExtendImage(texture.GetPixels32(), w, h), w + 2, h + 2);
+        KeptRegions.Clear();
 
         var root = World.CreateObject(RootName, suspended: true);
         var level = root.AddComponent<Level>();
@@ -113,6 +117,7 @@ public partial class LevelMaker
             floorObject.AddComponent<BorderColorSetter>().SetMeshRenderers(renderers);
 
             floors.Add(floor);
+            KeptRegions.Add(region);
             g += LayerStep;
         }
 

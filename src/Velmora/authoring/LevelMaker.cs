@@ -11,7 +11,7 @@ namespace Velmora;
 /// </summary>
 public partial class LevelMaker : Behaviour
 {
-    internal const string DefaultLogFile = "LevelMakerLog.txt";
+    public const string DefaultLogFile = "LevelMakerLog.txt";
 
 #pragma warning disable CA1051 // authored fields keep the names level files store
     public Texture2D? texture;

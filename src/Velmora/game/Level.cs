@@ -62,6 +62,13 @@ public sealed class Level : Behaviour
     }
 
     /// <summary>Wires progress to the dropper's finished inserts, for the lifetime of this level.</summary>
+    public void Initialize(Dropper dropper, string name, int number)
+    {
+        ArgumentNullException.ThrowIfNull(dropper);
+        Initialize(dropper.InsertInkFinishedStream, name, number);
+    }
+
+    /// <summary>The same, from the insert-finished stream alone (all the level uses of the dropper).</summary>
     public void Initialize(Observable<Unit> insertInkFinishedStream, string name, int number)
     {
         ArgumentNullException.ThrowIfNull(insertInkFinishedStream);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 using Velmora.Desktop.Host;
 using Velmora.Desktop.Showcase;
@@ -39,6 +40,13 @@ public class ScreenshotSmokeTests
         AssertNear(image, table, c => c.R > 150 && c.R > c.G + 25 && c.G > c.B + 15, "wooden table");
         Assert.True(CountInside(image, label, c => c.R > 215 && c.G < 170 && c.B > 110 && c.B < 220) > 150,
             "the pink praise label is missing from its rectangle");
+
+        // Static meshes upload once; only the squeezed bulb is re-baked, at most once a frame.
+        var figures = Regex.Match(output, @"renderer: (\d+) meshes on the GPU, (\d+) mesh uploads in (\d+) frames");
+        Assert.True(figures.Success, "no renderer figures in the log:\n" + output);
+        int meshes = int.Parse(figures.Groups[1].Value), uploads = int.Parse(figures.Groups[2].Value), frames = int.Parse(figures.Groups[3].Value);
+        Assert.Equal(120, frames);
+        Assert.InRange(uploads, meshes, meshes + frames);
         Directory.Delete(dir, true);
     }
 
@@ -50,7 +58,7 @@ public class ScreenshotSmokeTests
         world.Step();
         var camera = world.FindObject("Main Camera")!.GetComponent<Camera>()!;
         var field = world.FindObject("Field")!.Transform;
-        var ink = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(1.2f, 0.004f, 1.6f)));
+        var ink = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(0.8f, 0.004f, 1.2f)));
         var table = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(2.4f, 0, 0.4f)));
         var label = world.FindObject("Praise")!.GetComponent<UiRect>()!.ScreenRect;
         return (ink, table, label);

@@ -42,9 +42,11 @@ void main()
     inkNormal = normalize(inkNormal);
 
     // The level turns the reflection with the device's tilt.
-    vec3 turned = normalize(vec3(dot(_NormalRotation0.xyz, inkNormal), dot(_NormalRotation1.xyz, inkNormal), dot(_NormalRotation2.xyz, inkNormal)));
-    vec3 r = reflect(-v, turned);
-    float fresnel = 0.05 + 0.95 * pow(1.0 - max(dot(turned, v), 0.0), 5.0);
+    // Only the reflected environment turns: the fresnel weight stays with the real surface, or a strong tilt
+    // would wash the ink out to the sky colour.
+    vec3 r = reflect(-v, inkNormal);
+    r = normalize(vec3(dot(_NormalRotation0.xyz, r), dot(_NormalRotation1.xyz, r), dot(_NormalRotation2.xyz, r)));
+    float fresnel = 0.05 + 0.95 * pow(1.0 - max(dot(inkNormal, v), 0.0), 5.0);
     vec3 ink = softLight(_Color.rgb, inkNormal, v, 0.0) * 0.92;
     ink = mix(ink, environment(r), clamp(fresnel * 0.85 + 0.06, 0.0, 1.0));
     ink += LIGHT_COLOR * pow(max(dot(r, LIGHT_DIR), 0.0), 300.0) * 1.4;
