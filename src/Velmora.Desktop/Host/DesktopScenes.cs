@@ -13,6 +13,8 @@ public static class DesktopScenes
     {
         [ShowcaseScene.Name] = ShowcaseScene.Build,
         [InkFloorsScene.Name] = InkFloorsScene.Build,
+        [PlayFieldScene.Name] = PlayFieldScene.Build,
+        [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
     };
 
     public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);
