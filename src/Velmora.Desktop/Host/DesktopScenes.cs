@@ -15,6 +15,7 @@ public static class DesktopScenes
         [InkFloorsScene.Name] = InkFloorsScene.Build,
         [PlayFieldScene.Name] = PlayFieldScene.Build,
         [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
+        [FinishEffectScene.Name] = FinishEffectScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);

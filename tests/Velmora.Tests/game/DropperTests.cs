@@ -117,7 +117,7 @@ public sealed class DropperTests
         f.PlaceLevel(Full(Red));
         var start = f.Dropper.Transform.Position;
 
-        f.Tap(new Vector2(10f, f.Field.GameCamera.PixelHeight * 4f));   // far above the top edge, where the ray meets nothing
+        f.Tap(f.NowherePoint);
         var afterOff = f.Dropper.Transform.Position;
         f.Tap(f.TablePoint);
 
