@@ -56,6 +56,8 @@ public static class WindowHost
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
             meter?.BeginFrame();
+            // Read before the step: the Esc or Enter that closes the text box this frame is the box's, not ours.
+            bool typing = backend.IsTextInputActive(world);
             backend.SyncScreen(world);
             Raylib.BeginDrawing();
             // Clear first: a frame without a camera on the window must not show stale pixels.
@@ -67,7 +69,7 @@ public static class WindowHost
             meter?.EndFrame();
             frames++;
             if (last || options.Frames == 0) break;
-            quit = HandleHostKeys(session, world, backend);
+            quit = HandleHostKeys(session, backend, typing || backend.IsTextInputActive(world));
         }
 
         var renderer = backend.Renderer;
@@ -131,10 +133,9 @@ public static class WindowHost
         Raylib.EndDrawing();
     }
 
-    private static bool HandleHostKeys(HostSession session, World world, RaylibBackend backend)
+    private static bool HandleHostKeys(HostSession session, RaylibBackend backend, bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool typing = backend.IsTextInputActive(world);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             session.ToggleFullscreen();
