@@ -63,10 +63,10 @@ def squeeze(r, y):
 
 BULB_SQUEEZED = [squeeze(r, y) for r, y in BULB]
 
-RING = [(0.30, 0.016), (0.22, 0.016)]
-RING_INNER = [(0.21, 0.014), (0.0, 0.014)]
+RING = [(0.25, 0.016), (0.205, 0.016)]
+RING_INNER = [(0.2, 0.012), (0.0, 0.012)]
 
-GLASS_COLOR = [0.86, 0.94, 1.0, 0.28]
+GLASS_COLOR = [0.88, 0.95, 1.0, 0.36]
 RUBBER_COLOR = [0.91, 0.27, 0.31, 1]
 FAIL_COLOR = [0.93, 0.16, 0.2, 1]
 
@@ -90,10 +90,10 @@ def pipette():
         "children": [
             {
                 "id": 11, "name": "DropIndicator",
-                "components": renderer() + [mesh("Lathe", [1, 1, 1, 0.85], profile=RING, segments=40, transparent=True, sortingOrder=1)],
+                "components": renderer() + [mesh("Lathe", [1, 1, 1, 0.7], shader="Unlit/Color", profile=RING, segments=48, transparent=True, sortingOrder=1)],
                 "children": [{
                     "name": "Shadow",
-                    "components": renderer() + [mesh("Lathe", [0.1, 0.12, 0.2, 0.22], profile=RING_INNER, segments=40, transparent=True)],
+                    "components": renderer() + [mesh("Lathe", [0.2, 0.22, 0.3, 0.14], shader="Unlit/Color", profile=RING_INNER, segments=48, transparent=True)],
                 }],
             },
             {
@@ -106,24 +106,24 @@ def pipette():
                 "children": [{
                     "id": 14, "name": "Anchor", "position": [0.75, 0, 0],
                     "children": [{
-                        "name": "Model", "rotation": quat_z(-90),
+                        "name": "Model", "rotation": quat_z(-90), "scale": [1.3, 1.3, 1.3],
                         "children": [
                             {
                                 "id": 16, "name": "Ink",
                                 "components": renderer(skinned=True) + [
-                                    mesh("Lathe", [1, 1, 1, 1], profile=INK, blendProfile=INK_EMPTY, blendShapeName="Empty", segments=28),
+                                    mesh("Lathe", [1, 1, 1, 1], profile=INK, blendProfile=INK_EMPTY, blendShapeName="Empty", segments=28, glossiness=0.6),
                                     {"type": "DropperContent", "fields": {"_skinnedMeshRenderer": {"ref": 16, "component": "SkinnedMeshRenderer"}}},
                                 ],
                             },
                             {
                                 "id": 17, "name": "Rubber",
                                 "components": renderer(skinned=True) + [
-                                    mesh("Lathe", RUBBER_COLOR, profile=BULB, blendProfile=BULB_SQUEEZED, blendShapeName="Squeeze", segments=32),
+                                    mesh("Lathe", RUBBER_COLOR, profile=BULB, blendProfile=BULB_SQUEEZED, blendShapeName="Squeeze", segments=32, glossiness=0.55),
                                 ],
                             },
                             {
                                 "name": "Glass",
-                                "components": renderer() + [mesh("Lathe", GLASS_COLOR, profile=GLASS, segments=32, transparent=True, sortingOrder=2)],
+                                "components": renderer() + [mesh("Lathe", GLASS_COLOR, profile=GLASS, segments=32, transparent=True, sortingOrder=2, glossiness=0.9)],
                             },
                         ],
                     }],
@@ -149,7 +149,7 @@ def play_field():
                     "id": 1, "name": "CameraRig",
                     "children": [{
                         # Looks down at the table at a slant, the whole picture in a portrait view.
-                        "id": 2, "name": "GameCamera", "position": [0, 8.3, -4.55], "rotation": quat_x(60),
+                        "id": 2, "name": "GameCamera", "position": [0, 8.6, -3.9], "rotation": quat_x(64),
                         "components": [{"type": "Camera", "fields": {
                             "fieldOfView": 52, "nearClipPlane": 0.1, "farClipPlane": 60,
                             "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}}],
@@ -158,8 +158,8 @@ def play_field():
                 {
                     "id": 3, "name": "LevelRoot",
                     "children": [{
-                        "id": 4, "name": "Table", "layer": 9, "position": [0, -0.21, 0.35],
-                        "components": renderer() + [{"type": "MeshCollider"}, mesh("Box", [0.96, 0.93, 0.87, 1], size=[8, 0.4, 10.5])],
+                        "id": 4, "name": "Table", "layer": 9, "position": [0, -0.21, 3],
+                        "components": renderer() + [{"type": "MeshCollider"}, mesh("Box", [0.96, 0.92, 0.85, 1], size=[14, 0.4, 18], glossiness=0.15)],
                     }],
                 },
                 pipette(),

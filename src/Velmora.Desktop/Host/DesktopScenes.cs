@@ -13,6 +13,9 @@ public static class DesktopScenes
     {
         [ShowcaseScene.Name] = ShowcaseScene.Build,
         [InkFloorsScene.Name] = InkFloorsScene.Build,
+        [PlayFieldScene.Name] = PlayFieldScene.Build,
+        [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
+        [FinishEffectScene.Name] = FinishEffectScene.Build,
     };
 
     private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName];
