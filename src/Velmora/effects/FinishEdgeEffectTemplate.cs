@@ -59,18 +59,18 @@ public static class FinishEdgeEffectTemplate
 
         // Sparks leave the band white and take on the floor's colour as they rise.
         var sparks = Emitter(world, root.Transform, "Sparks", spark);
-        Once(sparks, duration: 0.45f);
-        sparks.StartLifetime = new RandomRange(0.55f, 1.05f);
-        sparks.StartSpeed = new RandomRange(0.1f, 0.4f);
-        sparks.StartSize = new RandomRange(0.045f, 0.1f);
-        sparks.GravityModifier = new RandomRange(-0.16f, -0.08f);
-        sparks.RateOverTime = 110f;
-        sparks.Bursts = [new ParticleBurst(0f, new RandomRange(18f, 24f))];
-        sparks.MaxParticles = 240;
+        Once(sparks, duration: 0.5f);
+        sparks.StartLifetime = new RandomRange(0.6f, 1.2f);
+        sparks.StartSpeed = new RandomRange(0.25f, 0.7f);
+        sparks.StartSize = new RandomRange(0.07f, 0.15f);
+        sparks.GravityModifier = new RandomRange(-0.25f, -0.12f);
+        sparks.RateOverTime = 150f;
+        sparks.Bursts = [new ParticleBurst(0f, new RandomRange(30f, 40f))];
+        sparks.MaxParticles = 320;
         sparks.Shape.RandomizeDirection = 0.3f;
         sparks.ColorOverLifetimeEnabled = true;
         sparks.ColorOverLifetime = new Gradient(
-            [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 0.45f)],
+            [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 0.55f)],
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.55f), new GradientAlphaKey(0f, 1f)]);
         sparks.SizeOverLifetimeEnabled = true;
         sparks.SizeOverLifetime = new RandomRange(1f, 0.35f);
@@ -80,15 +80,15 @@ public static class FinishEdgeEffectTemplate
         Once(motes, duration: 0.35f);
         motes.StartLifetime = new RandomRange(0.7f, 1.2f);
         motes.StartSpeed = new RandomRange(0.02f, 0.15f);
-        motes.StartSize = new RandomRange(0.14f, 0.26f);
+        motes.StartSize = new RandomRange(0.18f, 0.34f);
         motes.GravityModifier = new RandomRange(-0.09f, -0.04f);
-        motes.RateOverTime = 36f;
+        motes.RateOverTime = 50f;
         motes.MaxParticles = 80;
         motes.Shape.RandomizeDirection = 0.6f;
         motes.ColorOverLifetimeEnabled = true;
         motes.ColorOverLifetime = new Gradient(
             [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 0.2f)],
-            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.55f, 0.2f), new GradientAlphaKey(0f, 1f)]);
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.7f, 0.2f), new GradientAlphaKey(0f, 1f)]);
 
         top.AddComponent<EdgeFinishEffect>().SetTargets(root.Transform, lift, [sparks, motes], [lift]);
         return top;

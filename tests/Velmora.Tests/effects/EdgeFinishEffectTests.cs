@@ -163,7 +163,8 @@ public class EdgeFinishEffectTests
         });
         Assert.True(sparks.Average(p => p.Position.Y) > band.Center.Y, "sparks rise");
         // Past their tint key the sparks are the floor's colour.
-        var late = effect.ShapeTargets[0].Particles.ToArray().Where(p => p.NormalizedAge > 0.5f).ToList();
+        float tinted = effect.ShapeTargets[0].ColorOverLifetime.ColorKeys[1].Time;
+        var late = effect.ShapeTargets[0].Particles.ToArray().Where(p => p.NormalizedAge > tinted).ToList();
         Assert.NotEmpty(late);
         Assert.All(late, p => Assert.True(MathEx.Approximately(new Vector3(p.Color.R, p.Color.G, p.Color.B), new Vector3(Green.R, Green.G, Green.B)), $"{p.Color}"));
         // The outline copy stands where the outline is and is drawn as it.
@@ -202,6 +203,10 @@ public class EdgeFinishEffectTests
 
             Assert.Single(device.Log.Lines, l => l.Message.Contains(EdgeFinishEffect.TemplatePath));
             Assert.Empty(outline.Children);
+
+            // A world reading the shipped assets on the same machine still gets its sparkles.
+            var (_, shippedOutline, shippedMesh) = Outline();
+            Assert.NotNull(EdgeFinishEffect.Create(shippedOutline, shippedMesh));
         }
         finally
         {
