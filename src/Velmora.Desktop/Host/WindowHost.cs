@@ -13,7 +13,13 @@ namespace Velmora.Desktop.Host;
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(HostSession session, string sceneName)
+    public static int Run(HostSession session, string sceneName) => Run(session, world => DesktopScenes.Open(world, sceneName));
+
+    /// <summary>
+    /// A run whose content <paramref name="open"/> builds once the world's services exist; it ends early, after
+    /// drawing (and saving the screenshot of) the frame on which <paramref name="finished"/> first holds.
+    /// </summary>
+    public static int Run(HostSession session, Action<World> open, Func<bool>? finished = null)
     {
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,8 +41,8 @@ public static class WindowHost
             var world = new World(new RaylibFrameClock());
             session.Configure(world);
             backend.Attach(world);
-            DesktopScenes.Open(world, sceneName);
-            return Loop(session, world, backend);
+            open(world);
+            return Loop(session, world, backend, finished);
         }
         finally
         {
@@ -44,7 +50,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostSession session, World world, RaylibBackend backend)
+    private static int Loop(HostSession session, World world, RaylibBackend backend, Func<bool>? finished)
     {
         var options = session.Options;
         var meter = options.Bench ? new FrameMeter() : null;
@@ -60,6 +66,7 @@ public static class WindowHost
             Raylib.ClearBackground(new Color(24, 26, 34, 255));
             world.Step();
             backend.DrawFrame(world);
+            if (finished?.Invoke() == true) last = true;
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             meter?.EndFrame();
