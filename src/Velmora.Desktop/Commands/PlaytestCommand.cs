@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using R3;
 using Velmora.Desktop.Host;
 using Velmora.Platform.Assets;
@@ -35,7 +36,9 @@ internal static class PlaytestCommand
         foreach (var option in all) command.Options.Add(option);
         Frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames");
+            // A value that is no number at all is already a conversion error.
+            if (r.Tokens is [var token] && int.TryParse(token.Value, CultureInfo.InvariantCulture, out int n) && n <= 0)
+                r.AddError("--frames must be a positive number of frames");
         });
         command.SetAction(parse => Run(Read(parse), parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;

@@ -40,8 +40,8 @@ public sealed class Autoplayer : IInputSource
     /// <summary>The planned moves, once planned.</summary>
     public IReadOnlyList<SolverMove>? Plan => plan;
 
-    /// <summary>Moves performed so far.</summary>
-    public int MovesDone => Math.Min(next, plan?.Count ?? 0);
+    /// <summary>Moves the dropper has started so far.</summary>
+    public int MovesDone => Math.Min(next + (step == Step.Working ? 1 : 0), plan?.Count ?? 0);
 
     /// <summary>Why autoplay gave up; null while it plays or once it is done.</summary>
     public string? Failure { get; private set; }
