@@ -22,6 +22,15 @@ def quat_z(deg):
     return [0, 0, round(math.sin(h), 7), round(math.cos(h), 7)]
 
 
+def quat_mul(a, b):
+    ax, ay, az, aw = a
+    bx, by, bz, bw = b
+    return [round(v, 7) for v in (aw * bx + ax * bw + ay * bz - az * by,
+                                  aw * by - ax * bz + ay * bw + az * bx,
+                                  aw * bz + ax * by - ay * bx + az * bw,
+                                  aw * bw - ax * bx - ay * by - az * bz)]
+
+
 def flat(points):
     return [round(v, 5) for p in points for v in p]
 
@@ -63,10 +72,12 @@ def squeeze(r, y):
 
 BULB_SQUEEZED = [squeeze(r, y) for r, y in BULB]
 
-RING = [(0.30, 0.016), (0.22, 0.016)]
-RING_INNER = [(0.21, 0.014), (0.0, 0.014)]
+RING = [(0.25, 0.016), (0.205, 0.016)]
+RING_INNER = [(0.2, 0.012), (0.0, 0.012)]
 
-GLASS_COLOR = [0.86, 0.94, 1.0, 0.28]
+PIPETTE_LEAN = 22
+
+GLASS_COLOR = [0.88, 0.95, 1.0, 0.36]
 RUBBER_COLOR = [0.91, 0.27, 0.31, 1]
 FAIL_COLOR = [0.93, 0.16, 0.2, 1]
 
@@ -90,40 +101,41 @@ def pipette():
         "children": [
             {
                 "id": 11, "name": "DropIndicator",
-                "components": renderer() + [mesh("Lathe", [1, 1, 1, 0.85], profile=RING, segments=40, transparent=True, sortingOrder=1)],
+                "components": renderer() + [mesh("Lathe", [1, 1, 1, 0.7], shader="Unlit/Color", profile=RING, segments=48, transparent=True, sortingOrder=1)],
                 "children": [{
                     "name": "Shadow",
-                    "components": renderer() + [mesh("Lathe", [0.1, 0.12, 0.2, 0.22], profile=RING_INNER, segments=40, transparent=True)],
+                    "components": renderer() + [mesh("Lathe", [0.2, 0.22, 0.3, 0.14], shader="Unlit/Color", profile=RING_INNER, segments=48, transparent=True)],
                 }],
             },
             {
-                "id": 12, "name": "FailIndicator", "active": False, "position": [0, 0.05, 0],
-                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.62, 0.05, 0.14])],
+                "id": 12, "name": "FailIndicator", "active": False, "position": [0, 0.38, 0],
+                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.85, 0.08, 0.2], glossiness=0.5)],
             },
             {
-                # The anchor rises along this pivot's local x, which points up.
-                "name": "Pivot", "rotation": quat_z(90),
+                # The anchor rises along this pivot's local x, which points up, leaning away from the camera so the
+                # pipette shows its length rather than its bulb.
+                "name": "Pivot", "rotation": quat_mul(quat_x(PIPETTE_LEAN), quat_z(90)),
                 "children": [{
                     "id": 14, "name": "Anchor", "position": [0.75, 0, 0],
                     "children": [{
-                        "name": "Model", "rotation": quat_z(-90),
+                        "name": "Model", "rotation": quat_z(-90), "scale": [1.3, 1.3, 1.3],
                         "children": [
                             {
                                 "id": 16, "name": "Ink",
                                 "components": renderer(skinned=True) + [
-                                    mesh("Lathe", [1, 1, 1, 1], profile=INK, blendProfile=INK_EMPTY, blendShapeName="Empty", segments=28),
+                                    mesh("Lathe", [1, 1, 1, 1], profile=INK, blendProfile=INK_EMPTY, blendShapeName="Empty", segments=28, glossiness=0.6),
                                     {"type": "DropperContent", "fields": {"_skinnedMeshRenderer": {"ref": 16, "component": "SkinnedMeshRenderer"}}},
                                 ],
                             },
                             {
                                 "id": 17, "name": "Rubber",
                                 "components": renderer(skinned=True) + [
-                                    mesh("Lathe", RUBBER_COLOR, profile=BULB, blendProfile=BULB_SQUEEZED, blendShapeName="Squeeze", segments=32),
+                                    mesh("Lathe", RUBBER_COLOR, profile=BULB, blendProfile=BULB_SQUEEZED, blendShapeName="Squeeze", segments=32, glossiness=0.55),
                                 ],
                             },
                             {
                                 "name": "Glass",
-                                "components": renderer() + [mesh("Lathe", GLASS_COLOR, profile=GLASS, segments=32, transparent=True, sortingOrder=2)],
+                                "components": renderer() + [mesh("Lathe", GLASS_COLOR, profile=GLASS, segments=32, transparent=True, sortingOrder=2, glossiness=0.9)],
                             },
                         ],
                     }],
@@ -149,17 +161,17 @@ def play_field():
                     "id": 1, "name": "CameraRig",
                     "children": [{
                         # Looks down at the table at a slant, the whole picture in a portrait view.
-                        "id": 2, "name": "GameCamera", "position": [0, 8.3, -4.55], "rotation": quat_x(60),
+                        "id": 2, "name": "GameCamera", "position": [0, 11.6, -6.5], "rotation": quat_x(60),
                         "components": [{"type": "Camera", "fields": {
-                            "fieldOfView": 52, "nearClipPlane": 0.1, "farClipPlane": 60,
+                            "fieldOfView": 38, "nearClipPlane": 0.1, "farClipPlane": 60,
                             "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}}],
                     }],
                 },
                 {
                     "id": 3, "name": "LevelRoot",
                     "children": [{
-                        "id": 4, "name": "Table", "layer": 9, "position": [0, -0.21, 0.35],
-                        "components": renderer() + [{"type": "MeshCollider"}, mesh("Box", [0.96, 0.93, 0.87, 1], size=[8, 0.4, 10.5])],
+                        "id": 4, "name": "Table", "layer": 9, "position": [0, -0.21, 3],
+                        "components": renderer() + [{"type": "MeshCollider"}, mesh("Box", [0.96, 0.92, 0.85, 1], size=[14, 0.4, 18], glossiness=0.15)],
                     }],
                 },
                 pipette(),
@@ -174,8 +186,9 @@ def fail_indicator():
             "name": "DropFailIndicator",
             "components": [{"type": "FailIndicatorEffect"}],
             "children": [{
-                "name": "Cross", "position": [0, 0.06, 0],
-                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.7, 0.06, 0.16])],
+                # Above the basins' walls, so it shows over any floor.
+                "name": "Cross", "position": [0, 0.38, 0],
+                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.85, 0.08, 0.2], glossiness=0.5)],
             }],
         },
     }

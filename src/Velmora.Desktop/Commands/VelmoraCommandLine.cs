@@ -11,6 +11,7 @@ public static class VelmoraCommandLine
     private static readonly Func<Command>[] Subcommands =
     [
         MakeLevelCommand.Create,
+        MakeEffectsCommand.Create,
         PlaytestCommand.Create,
     ];
 

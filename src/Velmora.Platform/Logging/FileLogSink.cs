@@ -5,6 +5,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
     private readonly object gate = new();
+    private bool disposed;
 
     public FileLogSink(string path)
     {
@@ -14,11 +15,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        lock (gate) writer.WriteLine(line.ToString());
+        // Another thread may still hold the sink list it read before this sink was removed and disposed.
+        lock (gate)
+        {
+            if (!disposed) writer.WriteLine(line.ToString());
+        }
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            disposed = true;
+            writer.Dispose();
+        }
     }
 }

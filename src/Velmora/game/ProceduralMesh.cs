@@ -16,6 +16,8 @@ namespace Velmora;
 [StoredType("ProceduralMesh")]
 public sealed class ProceduralMesh : Behaviour
 {
+    private static readonly int Glossiness_ID = ShaderParams.Id("_Glossiness");
+
     public enum Shape
     {
         /// <summary><c>size</c> is the box.</summary>
@@ -40,6 +42,9 @@ public sealed class ProceduralMesh : Behaviour
     [Stored] private Color color = Color.White;
     [Stored] private bool transparent;
     [Stored] private int sortingOrder;
+
+    // Below zero: the shader's own.
+    [Stored] private float glossiness = -1f;
 #pragma warning restore CS0649
 
     /// <summary>The built mesh; none before the object is created.</summary>
@@ -59,6 +64,7 @@ public sealed class ProceduralMesh : Behaviour
                 Color = color,
                 RenderQueue = transparent ? Material.TransparentQueue : Material.OpaqueQueue,
             };
+            if (glossiness >= 0f) renderer.Material.SetFloat(Glossiness_ID, glossiness);
             renderer.SortingOrder = sortingOrder;
         }
     }

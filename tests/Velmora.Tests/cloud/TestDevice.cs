@@ -12,7 +12,8 @@ public sealed class TestDevice : IDisposable
 {
     private readonly IDisposable scope;
 
-    public TestDevice(string? region = "JP", string? language = "ja", string appId = DeviceSettings.ReleaseIdentifier, string? folder = null)
+    public TestDevice(string? region = "JP", string? language = "ja", string appId = DeviceSettings.ReleaseIdentifier, string? folder = null,
+        NetworkReachability? reachability = null)
     {
         Folder = folder ?? Path.Join(Path.GetTempPath(), "velmora-cloud-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = folder == null;
@@ -27,6 +28,7 @@ public sealed class TestDevice : IDisposable
             Culture = CultureInfo.GetCultureInfo("en-US"),
             Seed = 1,
             Time = Clock,
+            Reachability = reachability,
         });
         scope = Device.Use(Device);
         Log = Velmora.Platform.Logging.Log.Capture();

@@ -117,7 +117,7 @@ public sealed class DropperTests
         f.PlaceLevel(Full(Red));
         var start = f.Dropper.Transform.Position;
 
-        f.Tap(new Vector2(10f, f.Field.GameCamera.PixelHeight - 5f));   // the sky beyond the table's far edge
+        f.Tap(f.NowherePoint);
         var afterOff = f.Dropper.Transform.Position;
         f.Tap(f.TablePoint);
 

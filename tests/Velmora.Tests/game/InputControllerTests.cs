@@ -300,7 +300,7 @@ public sealed class InputControllerTests
         Assert.True(Vector3.Distance(new Vector3(1.8f, 0f, -2.4f), goal) < 0.05f, $"goal {goal}");
         Assert.Null(r.Controller.WaitingFloor);
 
-        r.Press(new Vector2(10f, r.F.Field.GameCamera.PixelHeight - 5f));   // the sky beyond the table
+        r.Press(r.F.NowherePoint);
         Assert.Equal(goal, r.Controller.DropperGoal);
         r.Settle();
         Assert.Equal(0, r.F.Dropper.MoveCount);

@@ -95,6 +95,9 @@ internal sealed class PlayFieldFixture : IDisposable
     /// <summary>A point on the bare table, away from every floor.</summary>
     public Vector2 TablePoint => ScreenPointOf(new Vector3(1.8f, -0.01f, -2.4f));
 
+    /// <summary>A screen point whose ray meets nothing: the table fills the view, so it lies far above the top edge.</summary>
+    public Vector2 NowherePoint => new(10f, Field.GameCamera.PixelHeight * 4f);
+
     /// <summary>A press and, one frame later, its release at the same point: a tap on the release frame.</summary>
     public void Tap(Vector2 at)
     {

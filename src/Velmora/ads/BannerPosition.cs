@@ -1,0 +1,7 @@
+namespace Orbisk;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

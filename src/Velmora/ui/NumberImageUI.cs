@@ -1,0 +1,43 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Logging;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
+using Velmora.Platform.UI;
+
+namespace Velmora;
+
+/// <summary>A two-digit number drawn with digit sprites; the level gauge shows the level number with it.</summary>
+[StoredType("NumberImageUI")]
+public sealed class NumberImageUI : Behaviour
+{
+    [Stored] private Image? firstDigit;
+    [Stored] private Image? secondDigit;
+    [Stored] private Sprite?[] numberSprites = Array.Empty<Sprite?>();
+
+    /// <summary>Wiring for code that builds the widget (the widget templates, tests).</summary>
+    public void Bind(Image ones, Image tens, IReadOnlyList<Sprite> digits)
+    {
+        firstDigit = ones;
+        secondDigit = tens;
+        numberSprites = digits.ToArray<Sprite?>();
+    }
+
+    /// <summary>Ones in the first image, tens in the second (shown from 10 on); from 100 on only the last two digits show.</summary>
+    public void SetNumber(int number)
+    {
+        if (number < 0)
+        {
+            Log.Warning($"{Name}: cannot show {number}; showing 0");
+            number = 0;
+        }
+
+        if (firstDigit != null) firstDigit.Sprite = Digit(number % 10);
+        if (secondDigit != null)
+        {
+            secondDigit.Sprite = Digit(number / 10 % 10);
+            secondDigit.SceneObject.SetActive(number > 9);
+        }
+    }
+
+    private Sprite? Digit(int digit) => digit < numberSprites.Length ? numberSprites[digit] : null;
+}
