@@ -16,6 +16,7 @@ public static class DesktopScenes
         [PlayFieldScene.Name] = PlayFieldScene.Build,
         [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
         [FinishEffectScene.Name] = FinishEffectScene.Build,
+        [HudScene.Name] = HudScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);
