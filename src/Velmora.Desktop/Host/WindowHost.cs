@@ -15,7 +15,13 @@ public static class WindowHost
 {
     private static readonly Color WindowClear = new(24, 26, 34, 255);
 
-    public static int Run(HostSession session, string sceneName)
+    public static int Run(HostSession session, string sceneName) => Run(session, world => DesktopScenes.Open(world, sceneName));
+
+    /// <summary>
+    /// A run whose content <paramref name="open"/> builds once the world's services exist; it ends early, after
+    /// drawing (and saving the screenshot of) the frame on which <paramref name="finished"/> first holds.
+    /// </summary>
+    public static int Run(HostSession session, Action<World> open, Func<bool>? finished = null)
     {
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -37,8 +43,8 @@ public static class WindowHost
             var world = new World(new RaylibFrameClock());
             session.Configure(world);
             backend.Attach(world);
-            DesktopScenes.Open(world, sceneName);
-            return Loop(session, world, backend);
+            open(world);
+            return Loop(session, world, backend, finished);
         }
         finally
         {
@@ -46,7 +52,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostSession session, World world, RaylibBackend backend)
+    private static int Loop(HostSession session, World world, RaylibBackend backend, Func<bool>? finished)
     {
         var options = session.Options;
         var meter = options.Bench ? new FrameMeter() : null;
@@ -64,6 +70,7 @@ public static class WindowHost
             Raylib.ClearBackground(WindowClear);
             world.Step();
             backend.DrawFrame(world);
+            if (finished?.Invoke() == true) last = true;
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             meter?.EndFrame();

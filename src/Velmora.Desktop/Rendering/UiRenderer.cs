@@ -216,7 +216,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         int width = Raylib.GetRenderWidth();
         float boxHeight = Math.Max(48, height * 0.07f);
         var r = new Rectangle(12, height - boxHeight - 12, width - 24, boxHeight);
-        Raylib.DrawRectangleRounded(r, 0.25f, 8, new RaylibColor(250, 250, 252, 240));
+        Raylib.DrawRectangleRounded(r, 0.25f, 8, new RaylibColor(250, 250, 252, 252));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, 2, new RaylibColor(90, 110, 160, 255));
         bool caret = ((long)(Raylib.GetTime() * 2) & 1) == 0;
         PlainText(caret ? keyboard.DisplayText + "|" : keyboard.DisplayText, new Rectangle(r.X + 14, r.Y, r.Width - 28, r.Height), 0f, 0.5f, new RaylibColor(30, 34, 48, 255));
