@@ -16,11 +16,10 @@ public sealed class AdIdCommand : Command
     public override void Execute(string[] args)
     {
         var device = Device.Current;
-        var queue = MainThreadQueue.Current;
-        // The platform may take a while to answer; the answer comes back on the main thread.
-        Task.Run(() => device.AdvertisingIdentifier).ContinueOnMainThread(queue, t =>
+        // Answered like a platform callback: on the main thread, at a later frame, never inside the typed line.
+        MainThreadQueue.Current.Post(() =>
         {
-            var id = t.IsCompletedSuccessfully ? t.Result : null;
+            var id = device.AdvertisingIdentifier;
             Output(string.IsNullOrEmpty(id) ? NoIdentifier : id);
         });
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Orbisk.CommandDebug;
 using Velmora.Platform.Input;
 using Velmora.Platform.Logging;
-using Velmora.Platform.Threading;
 using Velmora.Platform.UI;
 using Velmora.Tests.Game;
 
@@ -176,14 +175,8 @@ public sealed class CommandConsoleTests : IDisposable
     {
         TapGauge();
         console.Execute("adid");
-        var queue = MainThreadQueue.Current;
-        for (int i = 0; i < 200 && Keyboard!.Text.Length == 0; i++)
-        {
-            Thread.Yield();
-            f.Step();
-            queue.Pump();
-        }
-
+        Assert.Equal("", Keyboard!.Text);
+        f.Step();   // the hub pumps the main-thread queue at the next frame's input
         Assert.Equal(AdIdCommand.NoIdentifier, Keyboard!.Text);
     }
 }
