@@ -22,6 +22,15 @@ def quat_z(deg):
     return [0, 0, round(math.sin(h), 7), round(math.cos(h), 7)]
 
 
+def quat_mul(a, b):
+    ax, ay, az, aw = a
+    bx, by, bz, bw = b
+    return [round(v, 7) for v in (aw * bx + ax * bw + ay * bz - az * by,
+                                  aw * by - ax * bz + ay * bw + az * bx,
+                                  aw * bz + ax * by - ay * bx + az * bw,
+                                  aw * bw - ax * bx - ay * by - az * bz)]
+
+
 def flat(points):
     return [round(v, 5) for p in points for v in p]
 
@@ -66,6 +75,8 @@ BULB_SQUEEZED = [squeeze(r, y) for r, y in BULB]
 RING = [(0.25, 0.016), (0.205, 0.016)]
 RING_INNER = [(0.2, 0.012), (0.0, 0.012)]
 
+PIPETTE_LEAN = 22
+
 GLASS_COLOR = [0.88, 0.95, 1.0, 0.36]
 RUBBER_COLOR = [0.91, 0.27, 0.31, 1]
 FAIL_COLOR = [0.93, 0.16, 0.2, 1]
@@ -97,12 +108,13 @@ def pipette():
                 }],
             },
             {
-                "id": 12, "name": "FailIndicator", "active": False, "position": [0, 0.05, 0],
-                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.62, 0.05, 0.14])],
+                "id": 12, "name": "FailIndicator", "active": False, "position": [0, 0.38, 0],
+                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.85, 0.08, 0.2], glossiness=0.5)],
             },
             {
-                # The anchor rises along this pivot's local x, which points up.
-                "name": "Pivot", "rotation": quat_z(90),
+                # The anchor rises along this pivot's local x, which points up, leaning away from the camera so the
+                # pipette shows its length rather than its bulb.
+                "name": "Pivot", "rotation": quat_mul(quat_x(PIPETTE_LEAN), quat_z(90)),
                 "children": [{
                     "id": 14, "name": "Anchor", "position": [0.75, 0, 0],
                     "children": [{
@@ -149,9 +161,9 @@ def play_field():
                     "id": 1, "name": "CameraRig",
                     "children": [{
                         # Looks down at the table at a slant, the whole picture in a portrait view.
-                        "id": 2, "name": "GameCamera", "position": [0, 8.6, -3.9], "rotation": quat_x(64),
+                        "id": 2, "name": "GameCamera", "position": [0, 11.6, -6.5], "rotation": quat_x(60),
                         "components": [{"type": "Camera", "fields": {
-                            "fieldOfView": 52, "nearClipPlane": 0.1, "farClipPlane": 60,
+                            "fieldOfView": 38, "nearClipPlane": 0.1, "farClipPlane": 60,
                             "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}}],
                     }],
                 },
@@ -174,8 +186,9 @@ def fail_indicator():
             "name": "DropFailIndicator",
             "components": [{"type": "FailIndicatorEffect"}],
             "children": [{
-                "name": "Cross", "position": [0, 0.06, 0],
-                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.7, 0.06, 0.16])],
+                # Above the basins' walls, so it shows over any floor.
+                "name": "Cross", "position": [0, 0.38, 0],
+                "components": renderer() + [mesh("Cross", FAIL_COLOR, size=[0.85, 0.08, 0.2], glossiness=0.5)],
             }],
         },
     }

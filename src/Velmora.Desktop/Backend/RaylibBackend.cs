@@ -92,6 +92,7 @@ public sealed class RaylibBackend : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         Renderer.Dispose();
         Fonts.Dispose();
         audio?.Dispose();

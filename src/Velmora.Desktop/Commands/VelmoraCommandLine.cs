@@ -13,6 +13,7 @@ public static class VelmoraCommandLine
         MakeLevelCommand.Create,
         MakeEffectsCommand.Create,
         MakeUiCommand.Create,
+        PlaytestCommand.Create,
     ];
 
     public static RootCommand Build()

@@ -6,8 +6,8 @@ namespace Velmora.Desktop.Host;
 /// <summary>Scenes the host can open by name with <c>--scene</c>.</summary>
 public static class DesktopScenes
 {
-    /// <summary>Opened when no scene is named; the developers' visual check until the game has a launch scene.</summary>
-    public const string DefaultScene = ShowcaseScene.Name;
+    /// <summary>Opened when no scene is named: the game's launch scene, build index 0.</summary>
+    public const string DefaultScene = GameScenes.LaunchSceneName;
 
     private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
     {
@@ -19,14 +19,20 @@ public static class DesktopScenes
         [HudScene.Name] = HudScene.Build,
     };
 
-    public static IEnumerable<string> Names => Builders.Keys.Order(StringComparer.Ordinal);
+    private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName];
 
-    public static bool Contains(string name) => Builders.ContainsKey(name);
+    public static IEnumerable<string> Names => GameSceneNames.Concat(Builders.Keys).Order(StringComparer.Ordinal);
 
-    /// <summary>Puts the host's scenes in the world's catalogue and opens <paramref name="name"/> as the active scene.</summary>
+    public static bool Contains(string name) => GameSceneNames.Contains(name, StringComparer.Ordinal) || Builders.ContainsKey(name);
+
+    /// <summary>
+    /// Puts the game's scenes (launch scene first, so it is build index 0) and the host's developer scenes in the
+    /// world's catalogue and opens <paramref name="name"/> as the active scene.
+    /// </summary>
     public static void Open(World world, string name)
     {
         var loader = SceneLoader.Of(world);
+        GameScenes.AddTo(loader.Catalogue);
         foreach (var (sceneName, build) in Builders)
         {
             if (!loader.Catalogue.Contains(sceneName)) loader.Catalogue.Add(sceneName, _ => build(world));

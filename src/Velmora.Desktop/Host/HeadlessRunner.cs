@@ -3,10 +3,13 @@ using Velmora.Platform.Logging;
 
 namespace Velmora.Desktop.Host;
 
-/// <summary>Steps a world without a window on its fixed clock: tests, servers, benchmarks.</summary>
+/// <summary>
+/// Steps a world without a window on its fixed clock: tests, servers, benchmarks. Ends after <c>frames</c>, on
+/// Ctrl+C, or after the first frame on which <c>finished</c> holds.
+/// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(World world, int? frames, bool bench)
+    public static int Run(World world, int? frames, bool bench, Func<bool>? finished = null)
     {
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -24,6 +27,7 @@ public static class HeadlessRunner
                 meter?.BeginFrame();
                 world.Step();
                 meter?.EndFrame();
+                if (finished?.Invoke() == true) break;
             }
 
             if (meter != null) Log.Info(meter.Report("headless"));

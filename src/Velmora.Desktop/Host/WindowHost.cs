@@ -13,7 +13,15 @@ namespace Velmora.Desktop.Host;
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(HostSession session, string sceneName)
+    private static readonly Color WindowClear = new(24, 26, 34, 255);
+
+    public static int Run(HostSession session, string sceneName) => Run(session, world => DesktopScenes.Open(world, sceneName));
+
+    /// <summary>
+    /// A run whose content <paramref name="open"/> builds once the world's services exist; it ends early, after
+    /// drawing (and saving the screenshot of) the frame on which <paramref name="finished"/> first holds.
+    /// </summary>
+    public static int Run(HostSession session, Action<World> open, Func<bool>? finished = null)
     {
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,8 +43,8 @@ public static class WindowHost
             var world = new World(new RaylibFrameClock());
             session.Configure(world);
             backend.Attach(world);
-            DesktopScenes.Open(world, sceneName);
-            return Loop(session, world, backend);
+            open(world);
+            return Loop(session, world, backend, finished);
         }
         finally
         {
@@ -44,7 +52,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostSession session, World world, RaylibBackend backend)
+    private static int Loop(HostSession session, World world, RaylibBackend backend, Func<bool>? finished)
     {
         var options = session.Options;
         var meter = options.Bench ? new FrameMeter() : null;
@@ -54,18 +62,21 @@ public static class WindowHost
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
             meter?.BeginFrame();
+            // Read before the step: the Esc or Enter that closes the text box this frame is the box's, not ours.
+            bool typing = backend.IsTextInputActive(world);
             backend.SyncScreen(world);
             Raylib.BeginDrawing();
             // Clear first: a frame without a camera on the window must not show stale pixels.
-            Raylib.ClearBackground(new Color(24, 26, 34, 255));
+            Raylib.ClearBackground(WindowClear);
             world.Step();
             backend.DrawFrame(world);
+            if (finished?.Invoke() == true) last = true;
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             meter?.EndFrame();
             frames++;
             if (last || options.Frames == 0) break;
-            quit = HandleHostKeys(session, world, backend);
+            quit = HandleHostKeys(session, backend, typing || backend.IsTextInputActive(world));
         }
 
         var renderer = backend.Renderer;
@@ -73,42 +84,65 @@ public static class WindowHost
         if (meter != null)
         {
             Log.Info(meter.Report($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
-            if (!quit && !Raylib.WindowShouldClose()) Baseline(world, backend, meter);
+            if (!quit && !Raylib.WindowShouldClose()) Baseline(session, world, backend, meter);
         }
 
         return 0;
     }
 
     /// <summary>
-    /// The same window camera's meshes and shaders drawn bare, for as many frames as the run measured: what our
-    /// world step, render loop and UI add on top of plain drawing.
+    /// The same window camera's meshes and shaders drawn bare, against our full frames: what our world step,
+    /// render loop, particles and UI add on top of plain drawing. The two alternate in short blocks so that both
+    /// see the same load on a busy machine.
     /// </summary>
-    private static void Baseline(World world, RaylibBackend backend, FrameMeter game)
+    private static void Baseline(HostSession session, World world, RaylibBackend backend, FrameMeter game)
     {
         backend.Renderer.RecordBaseline();
-        Raylib.BeginDrawing();
-        world.Step();
-        Raylib.EndDrawing();
+        FullFrame(world, backend);
         if (backend.Renderer.Baseline is not { } recorded) return;
 
-        var bare = new FrameMeter();
-        for (int i = 0; i < game.SteadyFrames + 30 && !Raylib.WindowShouldClose(); i++)
+        const int Block = 30;
+        int rounds = Math.Max(2, game.SteadyFrames / Block);
+        var ours = new FrameMeter(warmupFrames: 0);
+        var bare = new FrameMeter(warmupFrames: 0);
+        for (int r = 0; r < rounds && !Raylib.WindowShouldClose(); r++)
         {
-            bare.BeginFrame();
-            Raylib.BeginDrawing();
-            backend.Renderer.ReplayBaseline();
-            Raylib.EndDrawing();
-            bare.EndFrame();
+            for (int i = 0; i < Block; i++)
+            {
+                ours.BeginFrame();
+                FullFrame(world, backend);
+                ours.EndFrame();
+            }
+
+            for (int i = 0; i < Block; i++)
+            {
+                bare.BeginFrame();
+                backend.SyncScreen(world);
+                Raylib.BeginDrawing();
+                backend.Renderer.ReplayBaseline();
+                Raylib.EndDrawing();
+                bare.EndFrame();
+            }
         }
 
-        Log.Info(bare.Report($"bare replay of {recorded.Count} draws"));
-        if (bare.MeanMs > 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"bench overhead: {game.MeanMs / bare.MeanMs:F2}x of the bare replay"));
+        Log.Info(ours.Report("full frames, alternating"));
+        Log.Info(bare.Report($"bare replay of {recorded.Count} draws, alternating"));
+        if (bare.MeanMs > 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"bench overhead: {ours.MeanMs / bare.MeanMs:F2}x of the bare replay"));
     }
 
-    private static bool HandleHostKeys(HostSession session, World world, RaylibBackend backend)
+    private static void FullFrame(World world, RaylibBackend backend)
+    {
+        backend.SyncScreen(world);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WindowClear);
+        world.Step();
+        backend.DrawFrame(world);
+        Raylib.EndDrawing();
+    }
+
+    private static bool HandleHostKeys(HostSession session, RaylibBackend backend, bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool typing = backend.IsTextInputActive(world);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             session.ToggleFullscreen();

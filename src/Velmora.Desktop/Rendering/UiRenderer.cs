@@ -17,21 +17,28 @@ namespace Velmora.Desktop.Rendering;
 /// captured views, text with its outline), then the developer GUI and the on-screen keyboard overlay. The list
 /// is in our screen space (origin lower-left); the window library's 2D space has y down, so y flips here.
 /// </summary>
-internal sealed unsafe class UiRenderer
+internal sealed unsafe class UiRenderer : IDisposable
 {
     /// <summary>Extra space between glyphs as a fraction of the text size.</summary>
     public const float LetterSpacing = 0.02f;
 
+    /// <summary>Line advance as a multiple of the text size.</summary>
+    public const float LineHeight = 1.15f;
+
     private readonly FontLibrary fonts;
     private readonly GpuResources resources;
     private readonly TextCache text = new();
+    private readonly LabelBakery bakery;
     private int height;
 
     public UiRenderer(FontLibrary fonts, GpuResources resources)
     {
         this.fonts = fonts;
         this.resources = resources;
+        bakery = new LabelBakery(fonts, text);
     }
+
+    public void Dispose() => bakery.Dispose();
 
     public int ItemsDrawn { get; private set; }
 
@@ -39,6 +46,7 @@ internal sealed unsafe class UiRenderer
     {
         height = Raylib.GetRenderHeight();
         ItemsDrawn = 0;
+        bakery.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         // Mirrored UI (negative scale) must not vanish to face culling.
         Rlgl.DisableBackfaceCulling();
@@ -104,47 +112,55 @@ internal sealed unsafe class UiRenderer
         // Canvas units to pixels: the length of the rectangle's x axis on screen.
         float scale = new Vector2(m.M11, m.M12).Length();
         float size = label.FontSize * scale;
-        var lines = text.Lines(label.Text);
+        if (size < 1) return;
+        bool outlined = item.Outline != null && item.OutlineColor.A > 0.001f;
+        var bake = bakery.For(label, size, outlined ? item.Outline!.EffectDistance * scale : null, label.Alignment);
+        float k = size / bake.Size, pad = bake.Pad * k;
+        var pixels = bake.Pixels * k;
         var bounds = ToWindow(item.ScreenRect);
-        float lineHeight = size * 1.15f;
-        float blockHeight = lineHeight * lines.Length;
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        float left = column switch
+        {
+            0 => bounds.X - pad,
+            1 => bounds.X + (bounds.Width - pixels.X) / 2,
+            _ => bounds.X + bounds.Width - pixels.X + pad,
+        };
         float top = row switch
         {
-            0 => bounds.Y,
-            1 => bounds.Y + (bounds.Height - blockHeight) / 2,
-            _ => bounds.Y + bounds.Height - blockHeight,
+            0 => bounds.Y - pad,
+            1 => bounds.Y + (bounds.Height - pixels.Y) / 2,
+            _ => bounds.Y + bounds.Height - pixels.Y + pad,
         };
-
-        var font = fonts.Font;
-        float spacing = size * LetterSpacing;
-        for (int i = 0; i < lines.Length; i++)
+        if (k == 1f)
         {
-            fixed (byte* bytes = lines[i])
-            {
-                var s = (sbyte*)bytes;
-                float width = Raylib.MeasureTextEx(font, s, size, spacing).X;
-                float left = column switch
-                {
-                    0 => bounds.X,
-                    1 => bounds.X + (bounds.Width - width) / 2,
-                    _ => bounds.X + bounds.Width - width,
-                };
-                var at = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - size) / 2));
-                if (item.Outline is { } outline && item.OutlineColor.A > 0.001f)
-                {
-                    // Four copies at the effect distance around the text, as an outline effect does.
-                    var d = outline.EffectDistance * scale;
-                    var c = ToRaylib(item.OutlineColor);
-                    Raylib.DrawTextEx(font, s, at + new Vector2(d.X, -d.Y), size, spacing, c);
-                    Raylib.DrawTextEx(font, s, at + new Vector2(-d.X, -d.Y), size, spacing, c);
-                    Raylib.DrawTextEx(font, s, at + new Vector2(d.X, d.Y), size, spacing, c);
-                    Raylib.DrawTextEx(font, s, at + new Vector2(-d.X, d.Y), size, spacing, c);
-                }
-
-                if (item.Color.A > 0.001f) Raylib.DrawTextEx(font, s, at, size, spacing, ToRaylib(item.Color));
-            }
+            left = MathF.Round(left);
+            top = MathF.Round(top);
         }
+
+        var place = new Rect(left, top, pixels.X, pixels.Y);
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        if (outlined) WindowQuad(place, bake.Outline.Texture.Id, item.OutlineColor);
+        if (item.Color.A > 0.001f) WindowQuad(place, bake.Fill.Texture.Id, item.Color);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>A baked white texture over a window rectangle (y down), tinted with premultiplied alpha.</summary>
+    private static void WindowQuad(Rect r, uint texture, Color color)
+    {
+        var c = ToRaylib(new Color(color.R * color.A, color.G * color.A, color.B * color.A, color.A));
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(r.X, r.YMax);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(r.XMax, r.YMax);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(r.XMax, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A rectangle of local space through its matrix to the window, textured with the uv rectangle (v up).</summary>
@@ -200,7 +216,7 @@ internal sealed unsafe class UiRenderer
         int width = Raylib.GetRenderWidth();
         float boxHeight = Math.Max(48, height * 0.07f);
         var r = new Rectangle(12, height - boxHeight - 12, width - 24, boxHeight);
-        Raylib.DrawRectangleRounded(r, 0.25f, 8, new RaylibColor(250, 250, 252, 240));
+        Raylib.DrawRectangleRounded(r, 0.25f, 8, new RaylibColor(250, 250, 252, 252));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, 2, new RaylibColor(90, 110, 160, 255));
         bool caret = ((long)(Raylib.GetTime() * 2) & 1) == 0;
         PlainText(caret ? keyboard.DisplayText + "|" : keyboard.DisplayText, new Rectangle(r.X + 14, r.Y, r.Width - 28, r.Height), 0f, 0.5f, new RaylibColor(30, 34, 48, 255));

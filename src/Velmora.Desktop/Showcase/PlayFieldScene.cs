@@ -1,15 +1,15 @@
 using System.Numerics;
+using Velmora.Platform.Assets;
 using Velmora.Platform.Core;
-using Velmora.Platform.Maths;
 using Velmora.Platform.Physics;
-using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Desktop.Showcase;
 
 /// <summary>
-/// The packaged play field with a small hand-made level, played by a director instead of a finger, for checking
-/// the pipette by eye: it sucks the yellow sun and then either squeezes it into the empty sun (the pool grows) or,
-/// in the "fail" variant, tries the full blue floor and is refused with the red cross.
+/// The packaged play field with a packaged level, played by a director instead of a finger, for checking the
+/// pipette by eye: it sucks the green ink out of the apple and squeezes it into the spare empty basin (the pool
+/// grows there) or, in the "fail" variant, tries the full stalk and is refused with the red cross.
 /// </summary>
 public static class PlayFieldScene
 {
@@ -17,10 +17,7 @@ public static class PlayFieldScene
 
     public const string FailName = "PlayFieldFail";
 
-    private static readonly Color Yellow = new(1f, 0.78f, 0.16f);
-    private static readonly Color Blue = new(0.2f, 0.47f, 0.95f);
-    private static readonly Color Green = new(0.22f, 0.75f, 0.47f);
-    private static readonly Color Pink = new(0.95f, 0.35f, 0.52f);
+    public const string LevelName = "apple";
 
     public static void Build(World world) => Build(world, fail: false);
 
@@ -29,49 +26,20 @@ public static class PlayFieldScene
     private static void Build(World world, bool fail)
     {
         var field = PlayField.Create(world);
-        var root = world.CreateObject("Level", field.LevelRoot, suspended: true);
-        var paint = new Material(ShaderNames.PaintFloor) { Name = "PaintShader2" };
-        var band = new Material(ShaderNames.Lit) { Name = "Outline" };
-        var floors = new List<PaintFloor>
-        {
-            AddFloor(world, root.Transform, paint, band, "SunFull", ShowcaseMeshes.Star(new Vector2(-1.2f, 1.3f), 0.95f, 0.7f, 9), Yellow, full: true),
-            AddFloor(world, root.Transform, paint, band, "SunEmpty", ShowcaseMeshes.Star(new Vector2(1.2f, 1.3f), 0.95f, 0.7f, 9), Yellow, full: false),
-            AddFloor(world, root.Transform, paint, band, "Sea", ShowcaseMeshes.RoundedRect(new Vector2(-1.2f, -0.9f), new Vector2(0.85f, 0.7f), 0.3f), Blue, full: true),
-            AddFloor(world, root.Transform, paint, band, "Hill", ShowcaseMeshes.Circle(new Vector2(1.2f, -0.9f), 0.8f, 40), Green, full: false),
-            AddFloor(world, root.Transform, paint, band, "Heart", ShowcaseMeshes.Polygon(new Vector2(0f, 0.2f), 0.42f, 6), Pink, full: true),
-        };
-        root.AddComponent<Level>().SetPaintFloors(floors);
-        world.ResumeLifecycle(root);
-        var level = root.GetComponent<Level>()!;
-        level.Initialize(field.Dropper, "showcase", 0);
+        var template = AssetLoader.Of(world).Load<ObjectTemplate>("Levels/" + LevelName)
+            ?? throw new InvalidOperationException($"the level \"Levels/{LevelName}\" is not packaged");
+        var level = field.PlaceLevel(template, LevelName, 0);
         field.Dropper.Reset();
 
         var director = field.SceneObject.AddComponent<Director>();
         director.Dropper = field.Dropper;
-        director.Source = floors[0];
-        director.Target = fail ? floors[2] : floors[1];
+        director.Source = Floor(level, "Floor_1");
+        director.Target = Floor(level, fail ? "Floor_3" : "Floor_0");
         director.Fail = fail;
     }
 
-    private static PaintFloor AddFloor(World world, Transform parent, Material paint, Material band, string name, Vector2[] outline, Color ink, bool full)
-    {
-        var floor = world.CreateObject("Floor_" + name, parent);
-        floor.Layer = 10;
-        floor.Transform.LocalPosition = new Vector3(0, 0.004f, 0);
-        var shape = ShowcaseMeshes.Floor(outline, name);
-        var filter = floor.AddComponent<MeshFilter>();
-        var renderer = floor.AddComponent<MeshRenderer>();
-        floor.AddComponent<MeshCollider>();
-        floor.AddComponent<DynamicMesh>().Set(renderer, filter, paint, shape.Vertices, shape.Normals, shape.Triangles, ink);
-        var paintFloor = floor.AddComponent<PaintFloor>();
-        paintFloor.SetColors(ink, full ? ink : Color.Clear);
-
-        var outlineObject = world.CreateObject("Outline_" + name, parent);
-        var ring = ShowcaseMeshes.Band(outline, 0.09f, 0.16f, name);
-        outlineObject.AddComponent<DynamicMesh>().Set(outlineObject.AddComponent<MeshRenderer>(), outlineObject.AddComponent<MeshFilter>(), band,
-            ring.Vertices, ring.Normals, ring.Triangles, full ? ink : Color.White);
-        return paintFloor;
-    }
+    private static PaintFloor Floor(Level level, string name) =>
+        level.PaintFloors.FirstOrDefault(f => f.Name == name) ?? throw new InvalidOperationException($"{level.Name} has no {name}");
 
     /// <summary>Plays the moves with the dropper's own calls, at the points a tap would pick.</summary>
     internal sealed class Director : Behaviour
@@ -89,8 +57,7 @@ public static class PlayFieldScene
         protected override void OnUpdate()
         {
             var dropper = Dropper!;
-            double t = World.Time.Time;
-            if (step == 0 && t > 0.15f)
+            if (step == 0 && World.Time.Time > 0.15)
             {
                 MoveOver(dropper, Source!);
                 dropper.StartSuckingInk(Source!);
@@ -105,10 +72,24 @@ public static class PlayFieldScene
             }
         }
 
+        // Over the middle of the floor's bounds when the floor is there, else over the floor point nearest to it.
         private static void MoveOver(Dropper dropper, PaintFloor floor)
         {
-            var centre = floor.GetComponent<Collider>()!.Bounds.Center;
-            if (Physics.Raycast(dropper.World, centre + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, 1024)) dropper.Transform.Position = hit.Point;
+            var bounds = floor.GetComponent<Collider>()!.Bounds;
+            var collider = floor.GetComponent<Collider>()!;
+            for (float r = 0f; r < bounds.Extents.Length(); r += 0.05f)
+            {
+                for (int k = 0; k < 16; k++)
+                {
+                    float a = MathF.Tau * k / 16f;
+                    var above = bounds.Center + new Vector3(MathF.Cos(a) * r, 1f, MathF.Sin(a) * r);
+                    if (Physics.Raycast(dropper.World, above, -Vector3.UnitY, out var hit, 5f, 1024) && hit.Collider == collider)
+                    {
+                        dropper.Transform.Position = hit.Point;
+                        return;
+                    }
+                }
+            }
         }
     }
 }

@@ -87,7 +87,7 @@ public static class ShowcaseScene
         var topView = top.AddComponent<ShowcaseTopView>();
         topView.FloorMaterial = paint;
 
-        var ui = ShowcaseUi.Build(world, root.Transform, topCamera.TargetTexture, topView.Filtered);
+        var ui = ShowcaseUi.Build(world, root.Transform, topCamera.TargetTexture, topView.Blurred);
 
         var animator = root.AddComponent<ShowcaseAnimator>();
         animator.Gauge = ui.Gauge;

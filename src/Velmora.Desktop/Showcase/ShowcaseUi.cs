@@ -17,7 +17,7 @@ internal static class ShowcaseUi
 
     public sealed record Parts(Slider Gauge, AlphaGroup Badge, Transform PraiseLabel);
 
-    public static Parts Build(World world, Transform parent, Texture topView, Texture field)
+    public static Parts Build(World world, Transform parent, Texture topView, Texture blurred)
     {
         var canvasObject = world.CreateObject("Canvas", parent);
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -41,7 +41,7 @@ internal static class ShowcaseUi
         var gauge = gaugeObject.AddComponent<Slider>();
         gauge.FillRect = fillRect;
 
-        var praise = Label(world, canvasObject.Transform, "Praise", Praise, 120, PraiseColor, new Vector2(0.5f, 0.5f), new Vector2(0, 600), new Vector2(1000, 160), (Color.White, new Vector2(6, -6)));
+        var praise = Label(world, canvasObject.Transform, "Praise", Praise, 120, PraiseColor, new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(1000, 160), (Color.White, new Vector2(6, -6)));
         Label(world, canvasObject.Transform, "Prompt", Prompt, 50, Color.White, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1060, 80), (new Color(0.3f, 0.18f, 0.15f, 0.85f), new Vector2(3, -3)));
 
         var badgeObject = world.CreateObject("Badge", canvasObject.Transform);
@@ -56,7 +56,7 @@ internal static class ShowcaseUi
         Label(world, badgeObject.Transform, "Badge Label", "+1", 44, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(170, 60), (new Color(0.55f, 0.35f, 0, 0.8f), new Vector2(2, -2)));
 
         Thumbnail(world, canvasObject.Transform, "Top View", topView, new Vector2(-330, 230));
-        Thumbnail(world, canvasObject.Transform, "Bevel Field", field, new Vector2(-130, 230));
+        Thumbnail(world, canvasObject.Transform, "Blurred Mask", blurred, new Vector2(-130, 230));
         return new Parts(gauge, badgeGroup, praise.Transform);
     }
 

@@ -28,6 +28,7 @@ public sealed class VelmoraAdManager : Behaviour
     private float _interstitialTimer;
     private bool _isBannerStarted;
     private bool _inFlight;
+    private bool _interstitialsDisabled;
 
     /// <summary>The ad SDK (or the simulated one) has initialised.</summary>
     public bool ready => _inner.SdkReady;
@@ -119,10 +120,18 @@ public sealed class VelmoraAdManager : Behaviour
         else _inner.ShowRewarded(OnBegin, OnEnd);
     }
 
-    public void ResetInterstitialTimer() => _interstitialTimer = 0f;
+    public void ResetInterstitialTimer()
+    {
+        _interstitialsDisabled = false;
+        _interstitialTimer = 0f;
+    }
 
-    /// <summary>No interstitial from now on; rewarded ads still play.</summary>
-    public void disableAd() => _interstitialTimer = -float.MaxValue;
+    /// <summary>No interstitial from now on, even after a watched rewarded ad; rewarded ads still play.</summary>
+    public void disableAd()
+    {
+        _interstitialsDisabled = true;
+        _interstitialTimer = -float.MaxValue;
+    }
 
     public void ShowMediationDebugger() => _inner.ShowMediationDebugger();
 
@@ -155,7 +164,7 @@ public sealed class VelmoraAdManager : Behaviour
         if (watched)
         {
             CoreServices.Instance?.Analytics.OnAdComplete(_placement);
-            _interstitialTimer = 0f;
+            if (!_interstitialsDisabled) _interstitialTimer = 0f;
         }
 
         var end = _onEnd;

@@ -107,6 +107,12 @@ public static class LevelBuilder
             return false;
         }
 
+        if (floors.All(f => f.IsOriginEmpty))
+        {
+            error = "every floor is in the empty colour, so nothing could ever be filled; a level needs at least one floor of another colour";
+            return false;
+        }
+
         // Colour ids for the solver: one per distinct exact colour, in order of first appearance.
         var ids = new Dictionary<Color32, int>();
         int Id(Color c) => c == Color.Clear ? LevelSolver.Empty : ids.TryGetValue((Color32)c, out var id) ? id : ids[(Color32)c] = ids.Count;

@@ -41,25 +41,30 @@ public sealed class EdgeFinishEffect : Behaviour
     public Mesh? EdgeMesh => edgeMesh;
 
     /// <summary>
-    /// The effect template, read once per device (the first time any outline needs it) and shared by every
-    /// instance after that; a missing template is remembered too, so it is reported once, not per outline.
+    /// The effect template, read once per device and assets folder (the first time any outline needs it) and
+    /// shared by every instance after that; a missing template is remembered too, so it is reported once, not
+    /// per outline.
     /// </summary>
     public static ObjectTemplate? LoadTemplate(World world)
     {
+        var loader = AssetLoader.Of(world);
         var slot = Device.Current.GetOrAdd(static _ => new TemplateSlot());
         lock (slot)
         {
-            if (slot.Loaded) return slot.Template;
-            slot.Loaded = true;
-            slot.Template = AssetLoader.Of(world).Load<ObjectTemplate>(TemplatePath);
-            if (slot.Template == null) Log.Error($"EdgeFinishEffect: the effect template \"{TemplatePath}\" is missing; outlines finish without sparkles");
-            else if (!slot.Template.RootHas<EdgeFinishEffect>())
+            if (slot.ByFolder.TryGetValue(loader.Root, out var known)) return known;
+            var template = loader.Load<ObjectTemplate>(TemplatePath);
+            if (template == null)
+            {
+                Log.Error($"EdgeFinishEffect: the effect template \"{TemplatePath}\" is missing from {loader.Root}; outlines finish without sparkles");
+            }
+            else if (!template.RootHas<EdgeFinishEffect>())
             {
                 Log.Error($"EdgeFinishEffect: the effect template \"{TemplatePath}\" has no EdgeFinishEffect at its root");
-                slot.Template = null;
+                template = null;
             }
 
-            return slot.Template;
+            slot.ByFolder[loader.Root] = template;
+            return template;
         }
     }
 
@@ -160,9 +165,9 @@ public sealed class EdgeFinishEffect : Behaviour
 
     private static float Ratio(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
+    // Keyed by folder so a tool or test reading assets from elsewhere never decides what the game's folder holds.
     private sealed class TemplateSlot
     {
-        public bool Loaded;
-        public ObjectTemplate? Template;
+        public readonly Dictionary<string, ObjectTemplate?> ByFolder = new(StringComparer.Ordinal);
     }
 }

@@ -127,7 +127,7 @@ public sealed class Dropper : Behaviour
         Transform.Position = originalPosition;
         if (pippetAnchor != null) pippetAnchor.LocalPosition = new Vector3(anchorOffset, 0f, 0f);
         anchor_t = 1f;
-        // The rubber and the ink colour stay as they were; an empty pipette shows neither.
+        // The rubber weight and the ink colour are kept; the drained ink mesh hides the colour.
         content?.SetPercentage(0f);
         paintFloorsCache.Clear();
         currentPaintFloor = null;

@@ -105,6 +105,23 @@ public sealed class LevelMakerExecuteTests : IDisposable
         Assert.Equal(18, floor.Triangles.Length);
     }
 
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(9, false)]
+    public void TenByTenPictureKeepsRegionsOfTenPixelsAtTheInitialThreshold(int redPixels, bool kept)
+    {
+        // floor(0.1 × 100) = 10; the red run lies along the bottom row.
+        var rows = Enumerable.Repeat("bbbbbbbbbb", 10).ToArray();
+        rows[9] = new string('r', Math.Min(redPixels, 10)).PadRight(10, 'b');
+        var maker = Maker(rows);
+        using var capture = Log.Capture();
+
+        var root = maker.Generate()!;
+
+        Assert.Equal(kept ? new[] { "Outline_0_0", "Floor_0", "Outline_1_0", "Floor_1" } : new[] { "Outline_1_0", "Floor_1" }, Names(root));
+        Assert.Equal(kept ? 0 : 1, capture.Messages(LogLevel.Info).Count(m => m.EndsWith(" pixels=9 < 10", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string[], string[], string?> Thresholds => new()
     {
         // 5 × 4 = 20 pixels at 0.15: regions need floor(3.0) = 3 pixels.

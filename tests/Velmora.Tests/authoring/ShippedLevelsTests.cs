@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Numerics;
 using R3;
 using Velmora.Desktop.Commands;
 using Velmora.Platform.Assets;
@@ -91,6 +92,56 @@ public class ShippedLevelsTests
 
     [Theory]
     [MemberData(nameof(LevelNames))]
+    public void DropperPlaysTheSolversMovesToCompletionOnThePlayField(string name)
+    {
+        var world = new World(new FixedStepClock(1.0 / 30));
+        var field = PlayField.Create(world);
+        var level = field.PlaceLevel(AssetLoader.Of(world).Load<ObjectTemplate>("Levels/" + name)!, name, 0);
+        var dropper = field.Dropper;
+        dropper.Reset();
+        int done = 0, finished = 0;
+        level.LevelDoneStream.Subscribe(_ => done++);
+        dropper.SuckInkFinishedStream.Subscribe(_ => finished++);
+        dropper.InsertInkFinishedStream.Subscribe(_ => finished++);
+        world.Step();
+        var plan = Plan(level.PaintFloors);
+
+        foreach (var move in plan)
+        {
+            var floor = level.PaintFloors[move.Floor];
+            // Over the floor, as the tap control puts it before it acts.
+            var centre = floor.BoundingCircleCenter;
+            dropper.Transform.Position = new Vector3(centre.X, dropper.Transform.Position.Y, centre.Z);
+            int before = finished;
+            if (move.Action == SolverAction.Suck) dropper.StartSuckingInk(floor);
+            else dropper.StartInsertingInk(floor);
+            for (int frame = 0; frame < 600 && (finished == before || dropper.IsBusy); frame++) world.Step();
+            Assert.True(finished == before + 1 && !dropper.IsBusy, $"{name}: {move} did not finish");
+        }
+
+        Assert.Equal(1, done);
+        Assert.Equal(plan.Count, dropper.MoveCount);
+        Assert.Equal(1f, level.LevelPercentageStream.CurrentValue);
+    }
+
+    private static IReadOnlyList<SolverMove> Plan(IReadOnlyList<PaintFloor> floors)
+    {
+        var ids = new List<Color>();
+        int Id(Color c)
+        {
+            if (c == Color.Clear) return LevelSolver.Empty;
+            int i = ids.FindIndex(x => x == c);
+            if (i < 0) ids.Add(c);
+            return i < 0 ? ids.Count - 1 : i;
+        }
+
+        var origin = floors.Select(f => Id(f.OriginPaintColor)).ToArray();
+        var current = floors.Select(f => f.IsEmpty ? LevelSolver.Empty : Id(f.CurrentPaintColor)).ToArray();
+        return LevelSolver.Solve(origin, current) ?? throw new InvalidOperationException("no plan");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
     public void InksOfALevelStayApartForColourBlindPlayers(string name)
     {
         var world = new World();
@@ -126,18 +177,8 @@ public class ShippedLevelsTests
         world.Step();
 
         var floors = level.PaintFloors;
-        var ids = new List<Color>();
-        int Id(Color c)
-        {
-            if (c == Color.Clear) return LevelSolver.Empty;
-            int i = ids.FindIndex(x => x == c);
-            if (i < 0) ids.Add(c);
-            return i < 0 ? ids.Count - 1 : i;
-        }
-
-        var origin = floors.Select(f => Id(f.OriginPaintColor)).ToArray();
-        var current = floors.Select(f => f.IsEmpty ? LevelSolver.Empty : Id(f.CurrentPaintColor)).ToArray();
-        var plan = LevelSolver.Solve(origin, current) ?? throw new InvalidOperationException($"{name} cannot be solved");
+        var plan = Plan(floors);
+        int inks = floors.Where(f => !f.IsOriginEmpty).Select(f => (Color32)f.OriginPaintColor).Distinct().Count();
 
         Color pipette = Color.Clear;
         foreach (var move in plan)
@@ -159,6 +200,6 @@ public class ShippedLevelsTests
             world.Step();
         }
 
-        return (plan.Count / 2, done, ids.Count);
+        return (plan.Count / 2, done, inks);
     }
 }

@@ -12,7 +12,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_are_a_portrait_window_on_the_showcase()
+    public void Defaults_are_a_portrait_window_on_the_launch_scene()
     {
         var (o, errors) = Parse();
         Assert.Equal(0, errors);
@@ -21,10 +21,22 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.False(o.Headless);
         Assert.False(o.IsDevelopment);
-        Assert.Equal(ShowcaseName, DesktopScenes.DefaultScene);
+        Assert.Equal(GameScenes.LaunchSceneName, DesktopScenes.DefaultScene);
     }
 
     private const string ShowcaseName = "Showcase";
+
+    [Fact]
+    public void The_launch_scene_is_build_index_zero_and_developer_scenes_still_open_by_name()
+    {
+        var world = new Velmora.Platform.Core.World();
+        DesktopScenes.Open(world, ShowcaseName);
+        var loader = Velmora.Platform.Core.SceneLoader.Of(world);
+        Assert.Equal(GameScenes.LaunchSceneName, loader.Catalogue.Find(0)!.Name);
+        Assert.Equal(GameScenes.GameSceneName, loader.Catalogue.Find(1)!.Name);
+        Assert.Equal(ShowcaseName, loader.ActiveScene.Name);
+        Assert.True(DesktopScenes.Contains(GameScenes.LaunchSceneName));
+    }
 
     [Fact]
     public void Every_option_is_read_together()

@@ -106,6 +106,7 @@ public sealed class MakeLevelCommandTests : IDisposable
         { "scramble-no-seed", "--scramble needs --seed" },
         { "start-and-scramble", "cannot be combined" },
         { "start-solved", "already the finished picture" },
+        { "all-spare", "every floor is in the empty colour" },
         { "bad-colour", "--empty-color takes eight hex digits" },
     };
 
@@ -127,6 +128,7 @@ public sealed class MakeLevelCommandTests : IDisposable
             "scramble-no-seed" => new[] { level, "--out", output, "--empty-color", "FFFFFFFF", "--scramble", "3" },
             "start-and-scramble" => new[] { level, "--out", output, "--start", level, "--scramble", "1", "--seed", "1" },
             "start-solved" => new[] { level, "--out", output, "--empty-color", "FFFFFFFF", "--start", level },
+            "all-spare" => new[] { Picture("blank.png", "wwww", "wwww"), "--out", output, "--empty-color", "FFFFFFFF" },
             _ => new[] { level, "--out", output, "--empty-color", "white" },
         };
 

@@ -10,7 +10,7 @@ public class PlayFieldSceneTests
     [Theory]
     [InlineData(PlayFieldScene.Name, false)]
     [InlineData(PlayFieldScene.FailName, true)]
-    public void The_director_sucks_the_sun_then_fills_the_empty_one_or_is_refused_on_the_full_sea(string scene, bool fail)
+    public void The_director_sucks_the_apple_then_fills_the_spare_basin_or_is_refused_on_the_full_stalk(string scene, bool fail)
     {
         var world = new World(new FixedStepClock());
         Screen.Of(world).SetSize(540, 960);
@@ -19,12 +19,12 @@ public class PlayFieldSceneTests
         var floors = field.LevelRoot.GetComponentsInChildren<PaintFloor>();
 
         world.StepFrames(90);
-        Assert.True(floors.Single(f => f.Name == "Floor_SunFull").IsEmpty);
+        Assert.True(floors.Single(f => f.Name == "Floor_1").IsEmpty);
         Assert.Equal(fail, field.Transform.Children.Any(c => c.Name == "DropFailIndicator"));
         world.StepFrames(90);
 
-        var sun = floors.Single(f => f.Name == "Floor_SunEmpty");
-        Assert.Equal(!fail, sun.IsFull && sun.IsCorrectColor);
+        var spare = floors.Single(f => f.Name == "Floor_0");
+        Assert.Equal(!fail, spare.IsFull);
         Assert.Equal(fail, field.Dropper.IsFull);
     }
 }

@@ -203,6 +203,10 @@ public class EdgeFinishEffectTests
 
             Assert.Single(device.Log.Lines, l => l.Message.Contains(EdgeFinishEffect.TemplatePath));
             Assert.Empty(outline.Children);
+
+            // A world reading the shipped assets on the same machine still gets its sparkles.
+            var (_, shippedOutline, shippedMesh) = Outline();
+            Assert.NotNull(EdgeFinishEffect.Create(shippedOutline, shippedMesh));
         }
         finally
         {

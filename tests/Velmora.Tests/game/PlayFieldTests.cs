@@ -36,8 +36,10 @@ public sealed class PlayFieldTests
         var anchor = dropper.Find("Pivot/Anchor")!;
         var tip = anchor.Find("Model")!;
 
-        Assert.True(Vector3.Distance(dropper.Position + new Vector3(0, 0.75f, 0), tip.Position) < 1e-4f);
-        Assert.True(MathEx.Approximately(Vector3.UnitY, tip.Up));
+        var raise = anchor.Parent!.Right;
+        Assert.True(Vector3.Dot(raise, Vector3.UnitY) > 0.85f, "raised mostly upward");
+        Assert.True(Vector3.Distance(dropper.Position + (raise * 0.75f), tip.Position) < 1e-4f);
+        Assert.True(MathEx.Approximately(raise, tip.Up), "the pipette's own axis is the direction it rises along");
         foreach (var part in new[] { "Rubber", "Ink" })
         {
             var mesh = tip.Find(part)!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;

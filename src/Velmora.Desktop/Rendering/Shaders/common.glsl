@@ -14,6 +14,9 @@ vec3 environment(vec3 d)
     c += vec3(0.9, 0.95, 1.0) * smoothstep(0.9, 0.985, dot(d, vec3(0.6139, 0.7162, -0.3322))) * 0.7;
     // A window beyond the table: what the glossy ink mirrors when seen from the usual slanted view.
     c += vec3(1.0, 0.99, 0.97) * smoothstep(0.955, 0.99, dot(d, vec3(-0.2873, 0.7661, 0.5746))) * 1.3;
+    // A long ceiling light, so pools seen from nearly above still catch a highlight.
+    vec2 ceiling = vec2(d.x + 0.22, d.z - 0.18) / max(d.y, 0.05);
+    c += vec3(1.0, 0.98, 0.95) * (1.0 - smoothstep(0.05, 0.12, abs(ceiling.x))) * (1.0 - smoothstep(0.3, 0.5, abs(ceiling.y))) * step(0.0, d.y) * 0.9;
     return c;
 }
 

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Velmora.Platform.Input;
+using Velmora.Platform.Logging;
+using Velmora.Platform.Maths;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.UI;
+
+namespace Velmora;
+
+/// <summary>
+/// Plays a playtest level by itself through the real input path. It plans the moves with <see cref="LevelSolver"/>
+/// from what the floors and the pipette hold, then becomes the world's input source and, for each move, presses
+/// and releases the pointer at a screen point where the camera's ray really lands on that floor — so the tap
+/// control and the pointer controller both see an ordinary press. It gives up with a reason when the level cannot
+/// be solved or a move does not start or finish in time.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    /// <summary>Seconds of game time a move may take to start after its press, and to finish after it started.</summary>
+    public const float StartTimeout = 5f;
+    public const float FinishTimeout = 10f;
+
+    private const int TableAndFloors = (1 << 9) | (1 << 10);
+    private const int Floors = 1 << 10;
+    private const int MaxCandidates = 96;
+
+    private readonly PlaytestSession session;
+    private IReadOnlyList<SolverMove>? plan;
+    private int next;
+    private Step step = Step.Plan;
+    private double stepSince;
+    private Vector2 pointer;
+    private PaintFloor? target;
+
+    private enum Step { Plan, Ready, Release, Starting, Working, AllDone, Failed }
+
+    private Autoplayer(PlaytestSession session) => this.session = session;
+
+    /// <summary>The planned moves, once planned.</summary>
+    public IReadOnlyList<SolverMove>? Plan => plan;
+
+    /// <summary>Moves the dropper has started so far.</summary>
+    public int MovesDone => Math.Min(next + (step == Step.Working ? 1 : 0), plan?.Count ?? 0);
+
+    /// <summary>Why autoplay gave up; null while it plays or once it is done.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Makes a new autoplayer the input source of the session's world.</summary>
+    public static Autoplayer Attach(PlaytestSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var player = new Autoplayer(session);
+        InputSystem.Of(session.World).Source = player;
+        return player;
+    }
+
+    public void Sample(InputSample sample)
+    {
+        sample.MousePosition = pointer;
+        if (session.IsDestroyed || session.Result != null) return;
+        double now = session.World.Time.Time;
+        switch (step)
+        {
+            case Step.Plan:
+                if (session.IsStarted) MakePlan(now);
+                break;
+            case Step.Ready:
+                if (session.Dropper.IsBusy) break;
+                if (next >= plan!.Count)
+                {
+                    Enter(Step.AllDone, now);
+                    break;
+                }
+
+                PressNext(sample, now);
+                break;
+            case Step.Release:
+                sample.ReportRelease(0);
+                Enter(Step.Starting, now);
+                break;
+            case Step.Starting:
+                if (session.Dropper.IsBusy && session.Dropper.CurrentPaintFloor == target) Enter(Step.Working, now);
+                else if (now - stepSince > StartTimeout) Fail($"move {next + 1} ({Describe(plan![next])}) did not start within {StartTimeout} s of its press");
+                break;
+            case Step.Working:
+                if (!session.Dropper.IsBusy)
+                {
+                    next++;
+                    Enter(Step.Ready, now);
+                }
+                else if (now - stepSince > FinishTimeout)
+                {
+                    Fail($"move {next + 1} ({Describe(plan![next])}) did not finish within {FinishTimeout} s");
+                }
+
+                break;
+            case Step.AllDone:
+                // The last insert reports completion on its own tick; anything later means the plan was wrong.
+                if (now - stepSince > 1f) Fail($"all {plan!.Count} planned moves were made but the level did not complete");
+                break;
+        }
+
+        if (step == Step.Release) sample.SetMouseButton(0, true);
+    }
+
+    private void Enter(Step s, double now)
+    {
+        step = s;
+        stepSince = now;
+    }
+
+    private void Fail(string reason)
+    {
+        Failure = reason;
+        step = Step.Failed;
+        Log.Error("autoplay: " + reason);
+    }
+
+    private void MakePlan(double now)
+    {
+        var floors = session.Level.PaintFloors;
+        var palette = new List<Color>();
+        var origin = new int[floors.Count];
+        var current = new int[floors.Count];
+        for (int i = 0; i < floors.Count; i++)
+        {
+            var floor = floors[i];
+            if (!floor.IsFull && !floor.IsEmpty)
+            {
+                Fail($"floor {i} ({floor.Name}) is partly filled; only full and empty floors can be planned");
+                return;
+            }
+
+            origin[i] = floor.IsOriginEmpty ? LevelSolver.Empty : ColorId(palette, floor.OriginPaintColor);
+            current[i] = floor.IsEmpty ? LevelSolver.Empty : ColorId(palette, floor.CurrentPaintColor);
+        }
+
+        var content = session.Dropper.Content;
+        int pipette = content.IsFull ? ColorId(palette, content.CurrentColor) : LevelSolver.Empty;
+        plan = LevelSolver.Solve(origin, current, pipette);
+        if (plan == null)
+        {
+            Fail($"the level cannot be solved ({floors.Count} floors)");
+            return;
+        }
+
+        Log.Info($"autoplay: {plan.Count} moves: {string.Join(", ", plan)}");
+        Enter(Step.Ready, now);
+    }
+
+    // Colours match with the tolerant equality the floors use.
+    private static int ColorId(List<Color> palette, Color color)
+    {
+        for (int i = 0; i < palette.Count; i++)
+        {
+            if (palette[i] == color) return i;
+        }
+
+        palette.Add(color);
+        return palette.Count - 1;
+    }
+
+    private void PressNext(InputSample sample, double now)
+    {
+        var move = plan![next];
+        target = session.Level.PaintFloors[move.Floor];
+        if (!TryFindScreenPoint(target, session.Field.GameCamera, out var point))
+        {
+            Fail($"move {next + 1} ({Describe(move)}): no point on the screen shows that floor");
+            return;
+        }
+
+        pointer = point;
+        sample.MousePosition = point;
+        sample.ReportPress(0);
+        Enter(Step.Release, now);
+    }
+
+    private string Describe(SolverMove move) =>
+        $"{(move.Action == SolverAction.Suck ? "suck" : "insert into")} {session.Level.PaintFloors[move.Floor].Name}";
+
+    /// <summary>
+    /// A screen point whose press lands on <paramref name="floor"/> for both control schemes: the pointer events'
+    /// ray (UI first, then the camera's colliders) hits the floor itself, the tap control's ray against the table and
+    /// floors hits it first, and the floor lies straight under that hit. Tries the middle of the floor, then the
+    /// middles of its triangles, largest first.
+    /// </summary>
+    public static bool TryFindScreenPoint(PaintFloor floor, Camera camera, out Vector2 point)
+    {
+        ArgumentNullException.ThrowIfNull(floor);
+        ArgumentNullException.ThrowIfNull(camera);
+        foreach (var candidate in Candidates(floor))
+        {
+            var s = camera.WorldToScreenPoint(candidate);
+            point = new Vector2(s.X, s.Y);
+            if (s.Z > camera.NearClipPlane && point.X >= 0 && point.Y >= 0 && point.X < camera.PixelWidth && point.Y < camera.PixelHeight
+                && Lands(floor, camera, point))
+                return true;
+        }
+
+        point = default;
+        return false;
+    }
+
+    private static bool Lands(PaintFloor floor, Camera camera, Vector2 point)
+    {
+        var world = floor.World;
+        var events = PointerEventSystem.Of(world);
+        if (events.WorldRaycaster != null && events.Raycast(world, point).Target != floor.SceneObject) return false;
+        // Without a raycaster the tap control reads the pointer; a UI widget under it would still take the press.
+        if (events.WorldRaycaster == null && events.Raycast(world, point).IsUi) return false;
+        var ray = camera.ScreenPointToRay(point);
+        if (!Physics.Raycast(world, ray, out var hit, float.PositiveInfinity, TableAndFloors) || hit.SceneObject != floor.SceneObject) return false;
+        return Physics.Raycast(world, hit.Point + Vector3.UnitY, -Vector3.UnitY, out var below, 2f, Floors) && below.SceneObject == floor.SceneObject;
+    }
+
+    private static IEnumerable<Vector3> Candidates(PaintFloor floor)
+    {
+        var collider = floor.GetComponent<Collider>();
+        if (collider == null) yield break;
+        yield return collider.Bounds.Center;
+        if (collider is not MeshCollider { SharedMesh: { } mesh }) yield break;
+
+        var m = floor.Transform.LocalToWorldMatrix;
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var centres = new List<(float Area, Vector3 Centre)>();
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var a = Vector3.Transform(vertices[triangles[t]], m);
+            var b = Vector3.Transform(vertices[triangles[t + 1]], m);
+            var c = Vector3.Transform(vertices[triangles[t + 2]], m);
+            centres.Add((Vector3.Cross(b - a, c - a).Length(), (a + b + c) / 3f));
+        }
+
+        foreach (var (_, centre) in centres.OrderByDescending(x => x.Area).Take(MaxCandidates)) yield return centre;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Text.Json;
+using Velmora.Platform.Core;
+using Velmora.Tests.cloud;
+
+namespace Velmora.Tests.Game;
+
+/// <summary>Start-up and the level loop of the real game scene, headless, frame by frame.</summary>
+public sealed class GameFlowTests
+{
+    private static void AssignGroups(User user, string newDragInput = "NewDragInput_off", string rewardPoint = "GetRewardPoint_on")
+    {
+        user.SetTestGroupCount((int)TestGroup.Count);
+        user.SetTestGroup((int)TestGroup.NewDragInput, newDragInput);
+        user.SetTestGroup((int)TestGroup.InkSoundEffect, "InkSoundEffect_0");
+        user.SetTestGroup((int)TestGroup.LevelBundle, "LevelBundle_1");
+        user.SetTestGroup((int)TestGroup.FlyText, "FlyText_on");
+        user.SetTestGroup((int)TestGroup.RewardPoint, rewardPoint);
+    }
+
+    private static string[] BundleOne() =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "LevelBundles", "1_classic.txt")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void The_launch_scene_starts_the_services_then_the_game_scene_replaces_it_with_the_first_level_on_the_table()
+    {
+        using var rig = new GameRig();
+        rig.LaunchToFirstLevel();
+
+        var loader = SceneLoader.Of(rig.World);
+        Assert.Null(loader.GetSceneByName(GameScenes.LaunchSceneName));
+        Assert.NotNull(loader.GetSceneByName(GameScenes.GameSceneName));
+        Assert.True(rig.Launcher!.IsDone);
+
+        var level = rig.Manager.Level!;
+        Assert.Equal(BundleOne()[0], level.LevelName);
+        Assert.Equal(0, level.LevelNumber);
+        Assert.Equal("LevelRoot", level.Transform.Parent!.Name);
+        Assert.Contains($"event level_start(index=1,level_name=\"{level.LevelName}\")", rig.Events);
+        Assert.True(Common.user.TestGroupAssigned);
+
+        // Services, test groups and the game scene come up in that order.
+        var lines = rig.Device.Log.Lines.Select(l => l.Message).ToList();
+        int cloud = lines.FindIndex(m => m.StartsWith("CloudWrapper: dependency check ended", StringComparison.Ordinal));
+        int groups = lines.FindIndex(m => m.StartsWith("AssignTestGroup", StringComparison.Ordinal));
+        int start = lines.FindIndex(m => m.StartsWith("analytics: level_start 1", StringComparison.Ordinal));
+        Assert.True(cloud >= 0 && groups > cloud && start > groups, string.Join("\n", lines));
+
+        // Input is on: a tap on a full floor starts a suck.
+        var full = level.PaintFloors.First(f => f.IsFull);
+        rig.Tap(rig.PointOn(full));
+        Assert.True(rig.Manager.Dropper.IsBusy);
+    }
+
+    [Theory]
+    [InlineData(false, 2.0, 2.0)]
+    [InlineData(false, null, 5.0)]
+    [InlineData(true, null, 0.0)]
+    public void A_first_launch_waits_for_remote_values_at_most_five_seconds_and_a_later_launch_not_at_all(bool hasGroups, double? settlesAfter, double expectedWait)
+    {
+        using var rig = new GameRig(prepare: user => { if (hasGroups) AssignGroups(user); });
+        rig.OpenLaunchScene();
+        // The wait counts from the start of the cloud services, once the ad SDK is ready.
+        double cloudStart = rig.World.Time.Time;
+        if (settlesAfter is { } seconds)
+        {
+            rig.StepUntil(() => rig.World.Time.Time >= cloudStart + seconds - 1e-6);
+            rig.CloudAnswers(("TestGroup3", "LevelBundle_2"));
+        }
+
+        rig.StepUntil(() => rig.Launcher!.IsDone);
+        Assert.Equal(expectedWait, rig.Launcher!.RemoteConfigWaited, 0.05);
+        if (settlesAfter != null) Assert.Equal("LevelBundle_2", Common.user.GetTestGroup((int)TestGroup.LevelBundle));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+    }
+
+    [Fact]
+    public void A_level_played_to_the_end_advances_and_saves_the_record_reports_it_and_brings_in_the_next_level()
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+        var manager = rig.Manager;
+        var first = manager.Level!;
+        var rigRotation = manager.Dropper.GameCamera!.Transform.Parent!.Rotation;
+
+        int moves = rig.PlayCurrentLevel();
+        rig.StepUntil(() => manager.IsCompleting);
+        rig.StepUntil(() => !manager.IsCompleting);
+
+        var names = BundleOne();
+        Assert.Equal(1, Common.user.LevelCompleteCount);
+        using (var save = JsonDocument.Parse(File.ReadAllText(rig.Device.File("vm-user"))))
+        {
+            Assert.Equal(1, save.RootElement.GetProperty("levelCompleteCount").GetInt32());
+            Assert.Equal(20, save.RootElement.GetProperty("pointReward").GetProperty("value").GetInt32());
+        }
+
+        var events = rig.Events.ToList();
+        int end = events.FindIndex(e => e.StartsWith($"event level_end(level_name=\"{names[0]}\",index=1,", StringComparison.Ordinal));
+        Assert.True(end >= 0, string.Join("\n", events));
+        Assert.Contains($"move_count={moves}", events[end]);
+        Assert.Equal($"event level_start(index=2,level_name=\"{names[1]}\")", events.Skip(end + 1).Single(e => e.StartsWith("event level_start", StringComparison.Ordinal)));
+
+        var next = manager.Level!;
+        Assert.NotSame(first, next);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(names[1], next.LevelName);
+        Assert.Equal(1, next.LevelNumber);
+        Assert.Equal(1, manager.CurrentLevel);
+        Assert.Equal(0, manager.Dropper.MoveCount);
+        Assert.True(manager.Dropper.SceneObject.ActiveSelf);
+        Assert.Equal(rigRotation, manager.Dropper.GameCamera!.Transform.Parent!.Rotation);
+
+        // The second level plays on: input came back.
+        rig.PlayCurrentLevel();
+        rig.StepUntil(() => !manager.IsCompleting && Common.user.LevelCompleteCount == 2);
+        Assert.Equal(names[2], manager.Level!.LevelName);
+    }
+
+    [Fact]
+    public void A_record_past_the_end_of_the_bundle_wraps_the_name_but_not_the_number()
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            AssignGroups(user);
+            user.LevelCompleteCount = 37;
+        });
+        rig.LaunchToFirstLevel();
+
+        var names = BundleOne();
+        var level = rig.Manager.Level!;
+        Assert.Equal(names[37 % names.Length], level.LevelName);
+        Assert.Equal(37, level.LevelNumber);
+        Assert.Contains($"event level_start(index=38,level_name=\"{level.LevelName}\")", rig.Events);
+    }
+
+    private sealed class ScriptedReward(bool watched) : IPointRewardPresenter
+    {
+        public List<(int Start, int End, int Max)> Played { get; } = new();
+
+        public void Play(int start, int end, int max, Action<bool> onComplete)
+        {
+            Played.Add((start, end, max));
+            onComplete(watched);
+        }
+    }
+
+    [Theory]
+    [InlineData("GetRewardPoint_off", false, true)]
+    [InlineData("GetRewardPoint_on", false, true)]
+    [InlineData("GetRewardPoint_on", true, false)]
+    public void An_interstitial_is_asked_for_before_the_record_advances_unless_the_reward_ad_was_just_watched(string rewardGroup, bool watched, bool interstitial)
+    {
+        using var rig = new GameRig();
+        rig.OpenLaunchScene();
+        // First launch: the fetched values decide, and an interstitial is due at once.
+        rig.CloudAnswers(("interstitial_time", "0"), ("TestGroup1", "NewDragInput_off"), ("TestGroup5", rewardGroup));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+        var reward = new ScriptedReward(watched);
+        rig.Manager.PointReward = reward;
+        // The simulated network may fail a load and retry later; play once an interstitial is there to show.
+        rig.StepUntil(() => rig.Hub.AdManager.Inner.Wrapper!.InterstitialReady);
+
+        rig.PlayCurrentLevel();
+        rig.StepUntil(() => rig.Manager.IsCompleting);
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+
+        bool rewardOn = rewardGroup.EndsWith("_on", StringComparison.Ordinal);
+        Assert.Equal(rewardOn ? new[] { (0, 20, 100) } : [], reward.Played);
+        Assert.Equal(rewardOn ? 20 : 0, Common.user.PointReward.Value);
+        Assert.Equal(1, Common.user.LevelCompleteCount);
+        var lines = rig.Device.Log.Lines.Select(l => l.Message).ToList();
+        int asked = lines.FindIndex(m => m.StartsWith("VM AdManager.ShowInterstitial", StringComparison.Ordinal));
+        int shown = lines.IndexOf("#AD# インステ表示開始");
+        int ended = lines.IndexOf("#AD# インステ表示完了");
+        int next = lines.FindIndex(m => m.StartsWith("analytics: level_start 2", StringComparison.Ordinal));
+        Assert.Equal(interstitial, asked >= 0);
+        Assert.Equal(interstitial, shown >= 0);
+        if (interstitial) Assert.True(asked < shown && shown < ended && ended < next, string.Join("\n", lines));
+    }
+
+    [Theory]
+    [InlineData("NewDragInput_on", typeof(InputController))]
+    [InlineData("NewDragInput_off", typeof(DummyInputController))]
+    public void The_drag_switch_picks_the_control_scheme(string group, Type scheme)
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user, newDragInput: group));
+        rig.LaunchToFirstLevel();
+        Assert.IsType(scheme, rig.Manager.InputController);
+        Assert.Equal(scheme == typeof(InputController), rig.Manager.SceneObject.GetComponent<InputController>() != null);
+    }
+
+    [Fact]
+    public void The_objective_copy_sits_above_the_level_on_its_own_layer_and_is_gone_two_frames_after_loading()
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user));
+        rig.OpenLaunchScene();
+        rig.CloudAnswers();
+        rig.StepUntil(() => rig.GameScene?.GameManager?.Level != null);
+
+        var level = rig.Manager.Level!;
+        var copies = level.Transform.Parent!.Children.Select(c => c.SceneObject).Where(o => o.GetComponent<Level>() is { } l && l != level).ToList();
+        var copy = Assert.Single(copies);
+        Assert.Equal(level.Transform.Position.Y + 2f, copy.Transform.Position.Y, 3);
+        Assert.All(Descendants(copy), o => Assert.Equal(GameManager.ObjectiveLayer, o.Layer));
+        Assert.All(copy.GetComponentsInChildren<PaintFloor>(), f => Assert.True(f.IsOriginEmpty || f.IsCorrectColor && f.IsFull));
+
+        rig.World.StepFrames(2);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(level.IsDestroyed);
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject root) =>
+        new[] { root }.Concat(root.Transform.Children.SelectMany(c => Descendants(c.SceneObject)));
+}
