@@ -3,6 +3,7 @@ using Orbisk;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Logging;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Desktop.Host;
 
@@ -57,6 +58,8 @@ public static class GameHost
         {
             if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
             var world = new World(new FixedStepClock());
+            // Lay out and project as the window would at the requested size.
+            Screen.Of(world).SetSize(options.Width, options.Height);
             session.Configure(world);
             DesktopScenes.Open(world, sceneName);
             return HeadlessRunner.Run(world, options.Frames, options.Bench);

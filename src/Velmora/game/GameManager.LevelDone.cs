@@ -59,6 +59,9 @@ public sealed partial class GameManager
         CoreServices.Instance?.Analytics.SendLevelCompleteData(levelName, currentLevel + 1, completeTime, dropper.MoveCount);
         Log.Info($"analytics: level_end {currentLevel + 1} \"{levelName}\"");
 
+        // A player who has just watched the rewarded advertisement gets no interstitial at this completion.
+        if (!isRewardAdWatched) yield return CoShowAndWaitInterstitial();
+
         currentLevel += 1;
         user.LevelCompleteCount = currentLevel;
         Common.SaveUserData();
@@ -69,6 +72,22 @@ public sealed partial class GameManager
         dropper.EnableInput();
         levelCompletionTime = 0f;
         IsCompleting = false;
+    }
+
+    /// <summary>Asks the ad front for an interstitial and waits for its one end callback, which comes at once when none is due.</summary>
+    private IEnumerator CoShowAndWaitInterstitial()
+    {
+        var ads = CoreServices.Instance?.AdManager;
+        if (ads == null) yield break;
+        bool isAdPlaying = true;
+        ads.ShowInterstitial(
+            () => Log.Info("#AD# インステ表示開始"),
+            _ =>
+            {
+                Log.Info("#AD# インステ表示完了");
+                isAdPlaying = false;
+            });
+        while (isAdPlaying) yield return null;
     }
 
     /// <summary>Adds this level's points to the reward track, saves, and waits for the reward scene to show them.</summary>

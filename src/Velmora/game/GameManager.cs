@@ -35,6 +35,7 @@ public sealed partial class GameManager : Behaviour
     private Dropper dropper = null!;
     private Camera gameCamera = null!;
     private Transform levelRoot = null!;
+    private TopViewObjectiveCapturer? topViewObjectiveCapturer;
     private ParticleSystem[] confettis = Array.Empty<ParticleSystem>();
     private IPointRewardPresenter pointReward = new NoPointRewardPresenter();
 
@@ -53,6 +54,9 @@ public sealed partial class GameManager : Behaviour
     public Observable<Level> LoadLevelStream => loadLevelSubject;
 
     public Dropper Dropper => dropper;
+
+    /// <summary>The solved look of the current level, for the objective picture; null without a capturer.</summary>
+    public RenderTexture? ObjectiveTexture => topViewObjectiveCapturer?.ObjectiveTexture;
 
     /// <summary>The level being played; null before the first load or when no template could be found.</summary>
     public Level? Level => level;
@@ -83,7 +87,7 @@ public sealed partial class GameManager : Behaviour
     /// The scene content this manager drives. Called by whoever builds the game scene, before the manager's object
     /// is created (a scene file's objects are created once the whole file is built).
     /// </summary>
-    public void Setup(PlayField playField, IGameUi gameUi, Transform paintFrameRoot, IReadOnlyList<ParticleSystem> confettis)
+    public void Setup(PlayField playField, IGameUi gameUi, Transform paintFrameRoot, IReadOnlyList<ParticleSystem> confettis, TopViewObjectiveCapturer? objectiveCapturer)
     {
         ArgumentNullException.ThrowIfNull(playField);
         ArgumentNullException.ThrowIfNull(gameUi);
@@ -95,6 +99,7 @@ public sealed partial class GameManager : Behaviour
         gameCamera = playField.GameCamera;
         levelRoot = playField.LevelRoot;
         this.confettis = confettis.ToArray();
+        topViewObjectiveCapturer = objectiveCapturer;
     }
 
     private Transform CameraRoot => gameCamera.Transform.Parent ?? gameCamera.Transform;
@@ -149,6 +154,13 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Back to the start of a level: ad pacing, play time, camera, dropper, confetti.</summary>
     public void Reset()
     {
+        var hub = CoreServices.Instance;
+        if (hub != null)
+        {
+            hub.AdManager.SetInterstitialSettings(hub.RemoteConfig.InterstitialTime);
+            if (hub.RemoteConfig.DisplayBanner) hub.AdManager.TryStartBanner();
+        }
+
         levelCompletionTime = 0f;
         CameraRoot.Rotation = gameCameraRootOriginalRotation;
         dropper.Reset();
@@ -225,6 +237,7 @@ public sealed partial class GameManager : Behaviour
 
         copy.SetLayerRecursively(ObjectiveLayer);
         yield return Wait.EndOfFrame;
+        topViewObjectiveCapturer?.Capture();
         yield return Wait.EndOfFrame;
         World.Destroy(copy);
     }

@@ -17,6 +17,9 @@ public static class GameScenes
     /// <summary>The scene manager finds a controller's scene file by the controller type's name.</summary>
     public const string GameSceneName = "GameScene";
 
+    // Half the width of the square the objective camera sees; levels are laid out inside it.
+    private const float ObjectiveViewSize = 2.4f;
+
     private static readonly Color LaunchBackground = new(0.56f, 0.76f, 0.9f);
 
     private static readonly (Vector3 Position, float Yaw, Color From, Color To)[] ConfettiLayout =
@@ -55,12 +58,33 @@ public static class GameScenes
         var confettiRoot = world.CreateObject("Confetti", field.Transform);
         var confettis = ConfettiLayout.Select((c, i) => BuildConfetti(world, confettiRoot.Transform, $"Confetti_{i}", c.Position, c.Yaw, c.From, c.To)).ToArray();
 
+        var objective = BuildObjectiveCamera(world, field.Transform);
+
         var managerObject = world.CreateObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
         var ui = world.CreateObject("GameUI").AddComponent<PlainGameUi>();
         ui.GameManager = manager;
-        manager.Setup(field, ui, paintFrameRoot, confettis);
+        manager.Setup(field, ui, paintFrameRoot, confettis, objective);
         scene.GameManager = manager;
+    }
+
+    /// <summary>
+    /// Looks straight down on the level's solved copy, which the game manager lifts 2 units above the table on the
+    /// objective layer; sees nothing else, over a clear background, so the picture can sit on any widget.
+    /// </summary>
+    private static TopViewObjectiveCapturer BuildObjectiveCamera(World world, Transform parent)
+    {
+        var obj = world.CreateObject("ObjectiveCamera", parent);
+        obj.Transform.SetPositionAndRotation(new Vector3(0f, 12f, 0f), Euler.ToQuaternion(90f, 0f, 0f));
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = ObjectiveViewSize;
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 20f;
+        camera.BackgroundColor = Color.Clear;
+        camera.CullingMask = 1 << GameManager.ObjectiveLayer;
+        camera.TargetTexture = new RenderTexture(512, 512, 16) { Name = "ObjectiveView" };
+        return obj.AddComponent<TopViewObjectiveCapturer>();
     }
 
     /// <summary>A one-shot burst of paper bits thrown up beside the picture, falling back over it.</summary>

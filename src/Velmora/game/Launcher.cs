@@ -5,9 +5,9 @@ using Velmora.Platform.Logging;
 namespace Velmora;
 
 /// <summary>
-/// The launch scene's component: brings the services up in order — cloud services, at most
+/// The launch scene's component: brings the services up in order — advertising (waiting for its SDK), cloud services, at most
 /// <see cref="FirstLaunchRemoteConfigWait"/> seconds of waiting for remote configuration on a first launch, the
-/// player's test groups — then loads the game scene beside it. The game scene unloads the launch scene.
+/// player's test groups, the banner when configured — then loads the game scene beside it. The game scene unloads the launch scene.
 /// </summary>
 public sealed class Launcher : Behaviour
 {
@@ -35,6 +35,9 @@ public sealed class Launcher : Behaviour
         }
 
         var user = Common.user;
+        hub.InitializeAd();
+        while (!hub.AdManager.ready) yield return null;
+
         hub.InitializeCloud();
 
         // Stored test groups decide everything on later launches: no wait at all.
@@ -50,6 +53,9 @@ public sealed class Launcher : Behaviour
         }
 
         hub.RemoteConfig.Initialize();
+
+        Log.Info("#AD# StartAd");
+        if (hub.RemoteConfig.DisplayBanner) hub.AdManager.StartAd();
 
         var sceneManager = new SceneManager(World);
         loadingGameScene = true;

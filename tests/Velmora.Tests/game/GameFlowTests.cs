@@ -59,9 +59,11 @@ public sealed class GameFlowTests
     {
         using var rig = new GameRig(prepare: user => { if (hasGroups) AssignGroups(user); });
         rig.OpenLaunchScene();
+        // The wait counts from the start of the cloud services, once the ad SDK is ready.
+        double cloudStart = rig.World.Time.Time;
         if (settlesAfter is { } seconds)
         {
-            rig.StepUntil(() => rig.World.Time.Time >= seconds - 1e-6);
+            rig.StepUntil(() => rig.World.Time.Time >= cloudStart + seconds - 1e-6);
             rig.CloudAnswers(("TestGroup3", "LevelBundle_2"));
         }
 
@@ -129,6 +131,51 @@ public sealed class GameFlowTests
         Assert.Equal(names[37 % names.Length], level.LevelName);
         Assert.Equal(37, level.LevelNumber);
         Assert.Contains($"event level_start(index=38,level_name=\"{level.LevelName}\")", rig.Events);
+    }
+
+    private sealed class ScriptedReward(bool watched) : IPointRewardPresenter
+    {
+        public List<(int Start, int End, int Max)> Played { get; } = new();
+
+        public void Play(int start, int end, int max, Action<bool> onComplete)
+        {
+            Played.Add((start, end, max));
+            onComplete(watched);
+        }
+    }
+
+    [Theory]
+    [InlineData("GetRewardPoint_off", false, true)]
+    [InlineData("GetRewardPoint_on", false, true)]
+    [InlineData("GetRewardPoint_on", true, false)]
+    public void An_interstitial_is_asked_for_before_the_record_advances_unless_the_reward_ad_was_just_watched(string rewardGroup, bool watched, bool interstitial)
+    {
+        using var rig = new GameRig();
+        rig.OpenLaunchScene();
+        // First launch: the fetched values decide, and an interstitial is due at once.
+        rig.CloudAnswers(("interstitial_time", "0"), ("TestGroup1", "NewDragInput_off"), ("TestGroup5", rewardGroup));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+        var reward = new ScriptedReward(watched);
+        rig.Manager.PointReward = reward;
+        // The simulated network may fail a load and retry later; play once an interstitial is there to show.
+        rig.StepUntil(() => rig.Hub.AdManager.Inner.Wrapper!.InterstitialReady);
+
+        rig.PlayCurrentLevel();
+        rig.StepUntil(() => rig.Manager.IsCompleting);
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+
+        bool rewardOn = rewardGroup.EndsWith("_on", StringComparison.Ordinal);
+        Assert.Equal(rewardOn ? new[] { (0, 20, 100) } : [], reward.Played);
+        Assert.Equal(rewardOn ? 20 : 0, Common.user.PointReward.Value);
+        Assert.Equal(1, Common.user.LevelCompleteCount);
+        var lines = rig.Device.Log.Lines.Select(l => l.Message).ToList();
+        int asked = lines.FindIndex(m => m.StartsWith("VM AdManager.ShowInterstitial", StringComparison.Ordinal));
+        int shown = lines.IndexOf("#AD# インステ表示開始");
+        int ended = lines.IndexOf("#AD# インステ表示完了");
+        int next = lines.FindIndex(m => m.StartsWith("analytics: level_start 2", StringComparison.Ordinal));
+        Assert.Equal(interstitial, asked >= 0);
+        Assert.Equal(interstitial, shown >= 0);
+        if (interstitial) Assert.True(asked < shown && shown < ended && ended < next, string.Join("\n", lines));
     }
 
     [Theory]

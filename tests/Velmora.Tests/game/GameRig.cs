@@ -52,12 +52,12 @@ internal sealed class GameRig : IDisposable
     /// <summary>Every event the cloud client was handed, as "event name(p=v,…)".</summary>
     public IEnumerable<string> Events => Cloud.Events;
 
-    /// <summary>Opens the launch scene and runs its first frame (the launcher starts the cloud services there).</summary>
+    /// <summary>Opens the launch scene and steps until the launcher, past the ad SDK, has started the cloud services.</summary>
     public void OpenLaunchScene()
     {
         var scene = SceneLoader.Of(World).Open(0) ?? throw new InvalidOperationException("no launch scene");
         Launcher = scene.RootObjects.Select(r => r.GetComponent<Launcher>()).First(l => l != null);
-        World.Step();
+        StepUntil(() => Cloud.Calls.Contains("check"));
     }
 
     /// <summary>The client's dependency check and fetch succeed with these remote values; analytics flows from here on.</summary>

@@ -31,7 +31,8 @@ void main()
     vec2 rel = worldPos.xz - _Center.xy;
     float d = length(rel);
     float soft = 0.01 + 0.008 * _BoundingCircleDiameter * (1.0 - _Radius);
-    float hasInk = step(0.004, _Color.a);
+    // A sucked-out floor keeps its colour and the smallest pool radius, so the minimum itself means "no ink".
+    float hasInk = step(0.004, _Color.a) * step(0.10252, _Radius);
     float pool = (1.0 - smoothstep(radius - soft, radius, d)) * hasInk;
 
     // The surface rounds off towards the pool's edge and climbs the bevel, like a thick glossy liquid.
