@@ -117,6 +117,8 @@ def pipette():
                 "name": "Pivot", "rotation": quat_mul(quat_x(PIPETTE_LEAN), quat_z(90)),
                 "children": [{
                     "id": 14, "name": "Anchor", "position": [0.75, 0, 0],
+                    # What a press must hit to grab the pipette: its body from tip to bulb, along the anchor's x.
+                    "components": [{"type": "BoxCollider", "fields": {"center": [1.3, 0, 0], "size": [2.6, 0.5, 0.5]}}],
                     "children": [{
                         "name": "Model", "rotation": quat_z(-90), "scale": [1.3, 1.3, 1.3],
                         "children": [

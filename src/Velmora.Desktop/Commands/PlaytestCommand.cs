@@ -50,11 +50,11 @@ internal static class PlaytestCommand
     internal static int Run(PlaytestOptions options, TextWriter output, TextWriter errors)
     {
         var dataDir = Directory.CreateTempSubdirectory("velmora-playtest-").FullName;
-        var sink = new WriterLogSink(errors);
+        var device = new Device(new DeviceSettings { DataFolder = dataDir });
+        var sink = new WriterLogSink(errors, device);
         Log.AddSink(sink);
         try
         {
-            var device = new Device(new DeviceSettings { DataFolder = dataDir });
             // A fresh player, made rather than loaded: there is no save file to look for.
             device.Set(new User());
             using (Device.Use(device))
@@ -169,12 +169,14 @@ internal static class PlaytestCommand
         return true;
     }
 
-    /// <summary>Warnings and errors of the run, on the command's error output; the info lines would drown the result line.</summary>
-    private sealed class WriterLogSink(TextWriter writer) : ILogSink
+    /// <summary>Warnings and errors of the run, on the command's error output; the info lines would drown the result line.
+    /// Sinks are process-wide, so only lines logged on behalf of this run's device are taken, and writes are serialised.</summary>
+    private sealed class WriterLogSink(TextWriter writer, Device device) : ILogSink
     {
         public void Write(in LogLine line)
         {
-            if (line.Level != LogLevel.Info) writer.WriteLine(line.ToString());
+            if (line.Level == LogLevel.Info || !ReferenceEquals(Device.Current, device)) return;
+            lock (writer) writer.WriteLine(line.ToString());
         }
     }
 }

@@ -12,6 +12,7 @@ public static class VelmoraCommandLine
     [
         MakeLevelCommand.Create,
         MakeEffectsCommand.Create,
+        MakeUiCommand.Create,
         PlaytestCommand.Create,
     ];
 

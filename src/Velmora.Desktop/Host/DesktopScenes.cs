@@ -16,6 +16,7 @@ public static class DesktopScenes
         [PlayFieldScene.Name] = PlayFieldScene.Build,
         [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
         [FinishEffectScene.Name] = FinishEffectScene.Build,
+        [HudScene.Name] = HudScene.Build,
     };
 
     private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName];

@@ -15,6 +15,9 @@ internal sealed unsafe class LabelBakery : IDisposable
 {
     public const int EvictAfterFrames = 300;
 
+    /// <summary>Pixels below which text is baked at this size and drawn scaled down.</summary>
+    public const float MinBakeSize = 8f;
+
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -36,6 +39,7 @@ internal sealed unsafe class LabelBakery : IDisposable
         public Vector2 Offset;
         public Vector2 Pixels;
         public float Pad;
+        public int Column;
         public long LastUsed;
     }
 
@@ -66,17 +70,21 @@ internal sealed unsafe class LabelBakery : IDisposable
     /// <summary>The label's bake at about <paramref name="size"/> pixels, with an outline at <paramref name="offset"/> pixels when given.</summary>
     public Bake For(TextLabel label, float size, Vector2? offset, TextAlignment alignment)
     {
-        var outline = offset ?? Vector2.Zero;
+        // Tiny text (a label scaling in from nothing) shares one small bake instead of one per frame.
+        float bakeSize = MathF.Max(size, MinBakeSize);
+        var outline = (offset ?? Vector2.Zero) * (bakeSize / size);
         bool hasOutline = offset.HasValue;
+        int column = (int)alignment % 3;
         if (bakes.TryGetValue(label, out var bake) && string.Equals(bake.Text, label.Text, StringComparison.Ordinal) && bake.HasOutline == hasOutline
-            && MathF.Abs(bake.Size - size) <= bake.Size * 0.1f && Vector2.DistanceSquared(bake.Offset * (size / bake.Size), outline) < 0.25f)
+            && bake.Column == column && MathF.Abs(bake.Size - bakeSize) <= bake.Size * 0.1f
+            && Vector2.DistanceSquared(bake.Offset * (bakeSize / bake.Size), outline) < 0.25f)
         {
             bake.LastUsed = frame;
             return bake;
         }
 
         if (bake != null) Unload(bake);
-        bake = Make(label.Text, size, outline, hasOutline, (int)alignment % 3);
+        bake = Make(label.Text, bakeSize, outline, hasOutline, column);
         bake.LastUsed = frame;
         bakes[label] = bake;
         Bakes++;
@@ -99,7 +107,7 @@ internal sealed unsafe class LabelBakery : IDisposable
 
         float pad = MathF.Ceiling(MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y))) + 2;
         int w = (int)MathF.Ceiling(widest + 2 * pad), h = (int)MathF.Ceiling(lineHeight * lines.Length + 2 * pad);
-        var bake = new Bake { Text = s, Size = size, Offset = offset, HasOutline = hasOutline, Pixels = new Vector2(w, h), Pad = pad };
+        var bake = new Bake { Text = s, Size = size, Offset = offset, HasOutline = hasOutline, Pixels = new Vector2(w, h), Pad = pad, Column = column };
         bake.Fill = Draw(lines, widths, widest, size, spacing, lineHeight, pad, column, w, h, null);
         if (hasOutline) bake.Outline = Draw(lines, widths, widest, size, spacing, lineHeight, pad, column, w, h, offset);
         return bake;

@@ -2,7 +2,8 @@ namespace Velmora.Platform.Assets;
 
 /// <summary>
 /// The importers every asset loader knows, by file ending: templates (".template.json"), materials
-/// (".material.json"), text (".txt", ".json"), audio clips (".wav", ".ogg") and JSON data assets (".json", for
+/// (".material.json"), text (".txt", ".json"), audio clips (".wav", ".ogg"), PNG pictures as textures or whole-picture
+/// sprites (".png") and JSON data assets (".json", for
 /// record types no other importer produces), plus whatever subsystems register (textures, fonts). Newest
 /// registrations are tried first.
 /// </summary>
@@ -11,7 +12,7 @@ public static class AssetImporters
     private static readonly object gate = new();
     private static IAssetImporter[] registered = Array.Empty<IAssetImporter>();
 
-    internal static readonly IAssetImporter[] BuiltIn = { new TemplateImporter(), new MaterialImporter(), new TextAssetImporter(), new Audio.AudioClipImporter() };
+    internal static readonly IAssetImporter[] BuiltIn = { new TemplateImporter(), new MaterialImporter(), new TextAssetImporter(), new Audio.AudioClipImporter(), new Rendering.TextureImporter(), new Rendering.SpriteImporter() };
 
     public static void Register(IAssetImporter importer)
     {

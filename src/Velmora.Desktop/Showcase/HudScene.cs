@@ -1,0 +1,187 @@
+using System.Numerics;
+using Velmora.Platform.Assets;
+using Velmora.Platform.Core;
+using Velmora.Platform.Maths;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Templates;
+using Velmora.Platform.UI;
+
+namespace Velmora.Desktop.Showcase;
+
+/// <summary>
+/// The HUD widgets over a shipped level, for checking them by eye: the objective picture captured from a
+/// target-colour copy of the level, the gauge filling floor by floor with a praise text rising from each finished
+/// floor, and the two tutorial hands taking turns.
+/// </summary>
+public static class HudScene
+{
+    public const string Name = "Hud";
+
+    public const string LevelName = "cherry";
+
+    public const int ObjectiveLayer = 11;
+
+    public static void Build(World world)
+    {
+        var assets = AssetLoader.Of(world);
+        var field = PlayField.Create(world);
+        var template = assets.Load<ObjectTemplate>("Levels/" + LevelName)
+            ?? throw new InvalidOperationException($"the level \"Levels/{LevelName}\" is missing");
+        var level = field.PlaceLevel(template, LevelName, 11);
+        field.Dropper.Reset();
+        var capturer = ObjectiveCamera(world, field, template);
+
+        var canvas = world.CreateObject("HUD").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchFactor = 1f;
+        T Widget<T>(string path) where T : class =>
+            assets.Load<ObjectTemplate>(path)?.Instantiate<T>(world, canvas.Transform)
+            ?? throw new InvalidOperationException($"the widget template \"{path}\" is missing; run make-ui");
+
+        var director = field.SceneObject.AddComponent<Director>();
+        director.Field = field;
+        director.Level = level;
+        director.Canvas = canvas;
+        director.Capturer = capturer;
+        director.Gauge = Widget<LevelGaugeUI>(HudTemplates.LevelGaugePath);
+        director.Objective = Widget<ObjectiveImage>(HudTemplates.ObjectivePath);
+        director.Hand1 = Widget<TutorialHand>(HudTemplates.TapTutorial1Path);
+        director.Hand2 = Widget<TutorialHand>(HudTemplates.TapTutorial2Path);
+        director.FlyTexts = Widget<FlyTextManager>(HudTemplates.FlyTextsPath);
+    }
+
+    /// <summary>A copy of the level in its target colours two units up on its own layer, and a camera looking down on it.</summary>
+    private static TopViewObjectiveCapturer ObjectiveCamera(World world, PlayField field, ObjectTemplate template)
+    {
+        var copy = template.Instantiate(world, field.LevelRoot);
+        copy.Name = "ObjectiveCopy";
+        copy.Transform.Position += new Vector3(0, 2, 0);
+        foreach (var child in copy.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.GetComponent<BorderColorSetter>() is { } setter) world.DestroyImmediate(setter);
+            child.SceneObject.GetComponent<PaintFloor>()?.SetToOriginColor();
+        }
+
+        copy.SetLayerRecursively(ObjectiveLayer);
+
+        var cameraObject = world.CreateObject("ObjectiveCamera");
+        cameraObject.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.CullingMask = 1 << ObjectiveLayer;
+        camera.BackgroundColor = new Color(1f, 0.98f, 0.95f, 1f);
+        camera.TargetTexture = new RenderTexture(TopViewObjectiveCapturer.TextureSize, TopViewObjectiveCapturer.TextureSize, 16) { Name = "ObjectiveCameraTarget" };
+        var capturer = cameraObject.AddComponent<TopViewObjectiveCapturer>();
+        cameraObject.AddComponent<CopyRemover>().Copy = copy;
+        return capturer;
+    }
+
+    /// <summary>Frames the objective copy once its meshes are in place, and drops it once its picture has been taken.</summary>
+    internal sealed class CopyRemover : Behaviour
+    {
+        public SceneObject? Copy { get; set; }
+
+        protected override void OnStart()
+        {
+            var camera = GetComponent<Camera>()!;
+            if (Copy != null)
+            {
+                var bounds = Copy.GetComponentsInChildren<Collider>().Select(c => c.Bounds).Aggregate((a, b) =>
+                {
+                    a.Encapsulate(b);
+                    return a;
+                });
+                Transform.Position = bounds.Center + new Vector3(0, 10, 0);
+                camera.OrthographicSize = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.08f;
+            }
+
+            camera.Rendered += _ =>
+            {
+                if (Copy is { IsDestroyed: false }) World.Destroy(Copy);
+            };
+        }
+    }
+
+    /// <summary>Plays the screen's part of a level: capture, fade in, one floor finished every so often.</summary>
+    internal sealed class Director : Behaviour
+    {
+        public const float ShowAt = 0.2f;
+        public const float FirstFloorAt = 1.6f;
+        public const float Interval = 1.4f;
+
+        private PaintFloor[] floors = [];
+        private int finished;
+        private bool shown;
+
+        public PlayField Field { get; set; } = null!;
+
+        public Level Level { get; set; } = null!;
+
+        public Canvas Canvas { get; set; } = null!;
+
+        public TopViewObjectiveCapturer Capturer { get; set; } = null!;
+
+        public LevelGaugeUI Gauge { get; set; } = null!;
+
+        public ObjectiveImage Objective { get; set; } = null!;
+
+        public TutorialHand Hand1 { get; set; } = null!;
+
+        public TutorialHand Hand2 { get; set; } = null!;
+
+        public FlyTextManager FlyTexts { get; set; } = null!;
+
+        protected override void OnStart()
+        {
+            floors = Level.PaintFloors.Where(f => !f.IsOriginEmpty).ToArray();
+            Gauge.Setup(Level.LevelNumber + 1, floors.Length);
+            Capturer.Capture();
+        }
+
+        protected override void OnUpdate()
+        {
+            double t = World.Time.Time;
+            if (!shown && t >= ShowAt)
+            {
+                shown = true;
+                Objective.Show(Capturer.ObjectiveTexture, 0.5f);
+                Gauge.Show();
+                PointHand(Hand1, floors[0]);
+                Hand1.Show(1f);
+            }
+
+            if (floors.Length == 0 || t < FirstFloorAt + finished * Interval) return;
+            var floor = floors[finished % floors.Length];
+            float before = (float)(finished % floors.Length) / floors.Length;
+            finished++;
+            floor.SuckInk(1f);
+            floor.InsertInk(floor.OriginPaintColor, 1f);
+            Gauge.SetLevelProgress((float)((finished - 1) % floors.Length + 1) / floors.Length);
+            FlyTexts.Play(before, ScreenPoint(floor));
+            if (finished == 1)
+            {
+                Hand1.Hide(0.25f);
+                PointHand(Hand2, floors[Math.Min(1, floors.Length - 1)]);
+                Hand2.Show(1f);
+            }
+            else if (finished == 2)
+            {
+                Hand2.Hide(1f);
+            }
+        }
+
+        private Vector2 ScreenPoint(PaintFloor floor)
+        {
+            var center = floor.GetComponent<Collider>()?.Bounds.Center ?? floor.Transform.Position;
+            var p = Field.GameCamera.WorldToScreenPoint(center);
+            return new Vector2(p.X, p.Y);
+        }
+
+        private void PointHand(TutorialHand hand, PaintFloor floor)
+        {
+            var screen = Canvas.ScreenSize;
+            UiRect.Of(hand.SceneObject).AnchoredPosition = (ScreenPoint(floor) - screen / 2) / Canvas.ScaleFactor;
+        }
+    }
+}
