@@ -154,4 +154,17 @@ public sealed class AutoplayTests
         Assert.NotNull(p.Session.Result);
         Assert.Equal(2, p.Session.Result.Moves);
     }
+
+    [Fact]
+    public void Moves_go_through_the_pointer_events_so_a_press_nobody_receives_is_reported()
+    {
+        using var p = new Playtest("R>. .>R", drag: true);
+        PointerEventSystem.Of(p.World).Enabled = false;
+
+        p.Run();
+
+        Assert.Null(p.Session.Result);
+        Assert.Contains("move 1 (suck Floor_1) did not start within 5 s", p.Player.Failure);
+        Assert.Equal(0, p.Session.Dropper.MoveCount);
+    }
 }
