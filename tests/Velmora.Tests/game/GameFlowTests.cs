@@ -220,6 +220,28 @@ public sealed class GameFlowTests
         Assert.False(level.IsDestroyed);
     }
 
+    [Fact]
+    public void Every_paint_floor_of_a_new_level_bevels_with_the_top_view_taken_of_it()
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        var scene = rig.GameScene!.SceneObject.Scene!;
+        var capturer = scene.RootObjects.SelectMany(r => r.GetComponentsInChildren<TopViewCapturer>()).Single();
+        var camera = capturer.GetComponent<Velmora.Platform.Rendering.Camera>()!;
+        Assert.False(camera.Enabled);
+        Assert.True(rig.Manager.Dropper.SceneObject.ActiveSelf);
+        var floors = rig.Manager.Level!.PaintFloors;
+        Assert.NotEmpty(floors);
+        Assert.All(floors, floor =>
+        {
+            var renderer = floor.GetComponent<Velmora.Platform.Rendering.MeshRenderer>()!;
+            Assert.True(renderer.HasOwnMaterial);
+            Assert.Same(capturer.FilteredTexture, renderer.SharedMaterial!.GetTexture("_FrameDistanceFieldTex"));
+            Assert.Equal(new Vector4(-3f, -3f, 6f, 6f), renderer.SharedMaterial.GetVector("_FrameDistanceFieldRect"));
+        });
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject root) =>
         new[] { root }.Concat(root.Transform.Children.SelectMany(c => Descendants(c.SceneObject)));
 }
