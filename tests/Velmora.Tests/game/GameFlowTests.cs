@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Velmora.Platform.Core;
 using Velmora.Tests.cloud;
@@ -84,6 +85,16 @@ public sealed class GameFlowTests
 
         int moves = rig.PlayCurrentLevel();
         rig.StepUntil(() => manager.IsCompleting);
+        // Celebrating: the dropper is gone and the camera has swung over the picture to look almost straight down.
+        var confetti = rig.GameScene!.SceneObject.Scene!.RootObjects.SelectMany(r => r.GetComponentsInChildren<Velmora.Platform.Particles.ParticleSystem>(includeInactive: true)).Where(p => p.Name.StartsWith("Confetti_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, confetti.Count);
+        rig.StepUntil(() => confetti[0].IsPlaying);
+        Assert.False(manager.Dropper.SceneObject.ActiveSelf);
+        var camera = manager.Dropper.GameCamera!;
+        Assert.True(Vector3.Dot(camera.Transform.Forward, -Vector3.UnitY) > MathF.Cos(10f * MathF.PI / 180f), $"camera looks along {camera.Transform.Forward}");
+        var centre = camera.WorldToScreenPoint(first.Transform.Position);
+        Assert.InRange(centre.X / camera.PixelWidth, 0.4f, 0.6f);
+        Assert.InRange(centre.Y / camera.PixelHeight, 0.35f, 0.65f);
         rig.StepUntil(() => !manager.IsCompleting);
 
         var names = BundleOne();
