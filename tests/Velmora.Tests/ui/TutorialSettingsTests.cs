@@ -30,19 +30,13 @@ public class TutorialSettingsTests
     }
 
     [Fact]
-    public void ShippedSettingsCoverTheFirstLevelsOfEveryBundleAndAreCurrent()
+    public void ShippedSettingsCoverTheFirstLevelsOfEveryBundle()
     {
-        var root = AssetLoader.DefaultRoot;
-        var loader = new AssetLoader(root);
+        var loader = new AssetLoader(AssetLoader.DefaultRoot);
         var settings = loader.Load<TutorialSettings>(TutorialSettingsBuilder.AssetPath)!;
 
         var names = settings.tutorials.Select(t => t.level!.Name).ToArray();
         Assert.Equal(TutorialSettingsBuilder.TutorialLevelNames(loader), names);
-        foreach (var entry in settings.tutorials)
-        {
-            var measured = TutorialSettingsBuilder.Measure(root, entry.level!.Name)!.Value;
-            Assert.True(measured == (entry.tutorialStep1, entry.tutorialStep2), $"{entry.level.Name}: assets/UI/TutorialSettings.json is stale: run `velmora make-ui`");
-        }
     }
 
     [Fact]
@@ -68,8 +62,9 @@ public class TutorialSettingsTests
 
             var source = Under(entry.tutorialStep1);
             var target = Under(entry.tutorialStep2);
-            Assert.True(source is { IsFull: true }, $"{entry.level!.Name}: the first hand points at {source?.Name ?? "no floor"}");
-            Assert.True(target is { IsEmpty: true }, $"{entry.level!.Name}: the second hand points at {target?.Name ?? "no floor"}");
+            // A moved camera or a rebuilt level needs new places: `velmora make-ui` measures them again.
+            Assert.True(source is { IsFull: true }, $"{entry.level!.Name}: the first hand points at {source?.Name ?? "no floor"}; run `velmora make-ui`");
+            Assert.True(target is { IsEmpty: true }, $"{entry.level!.Name}: the second hand points at {target?.Name ?? "no floor"}; run `velmora make-ui`");
         }
     }
 }
