@@ -28,7 +28,7 @@ public static class HudScene
         var field = PlayField.Create(world);
         var template = assets.Load<ObjectTemplate>("Levels/" + LevelName)
             ?? throw new InvalidOperationException($"the level \"Levels/{LevelName}\" is missing");
-        var level = field.PlaceLevel(template, LevelName, 11);
+        var level = field.PlaceLevel(template, LevelName, 0);
         field.Dropper.Reset();
         var capturer = ObjectiveCamera(world, field, template);
 
