@@ -117,6 +117,8 @@ def pipette():
                 "name": "Pivot", "rotation": quat_mul(quat_x(PIPETTE_LEAN), quat_z(90)),
                 "children": [{
                     "id": 14, "name": "Anchor", "position": [0.75, 0, 0],
+                    # What a press must hit to grab the pipette: its body from tip to bulb, along the anchor's x.
+                    "components": [{"type": "BoxCollider", "fields": {"center": [1.3, 0, 0], "size": [2.6, 0.5, 0.5]}}],
                     "children": [{
                         "name": "Model", "rotation": quat_z(-90), "scale": [1.3, 1.3, 1.3],
                         "children": [
@@ -158,10 +160,12 @@ def play_field():
             }],
             "children": [
                 {
-                    "id": 1, "name": "CameraRig",
+                    # The rig turns about the middle of the picture and carries the slant, so the completion's
+                    # tilt to 85 degrees swings the camera over the picture to look almost straight down on it.
+                    "id": 1, "name": "CameraRig", "position": [0, 0, 0.2], "rotation": quat_x(60),
                     "children": [{
                         # Looks down at the table at a slant, the whole picture in a portrait view.
-                        "id": 2, "name": "GameCamera", "position": [0, 11.6, -6.5], "rotation": quat_x(60),
+                        "id": 2, "name": "GameCamera", "position": [0, 0, -13.39],
                         "components": [{"type": "Camera", "fields": {
                             "fieldOfView": 38, "nearClipPlane": 0.1, "farClipPlane": 60,
                             "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}}],

@@ -13,6 +13,9 @@ using Sound = Raylib_cs.Sound;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>The mixer cannot resample at a pitch of 0; the clock still sees the real value.</summary>
+    private const float MinPitch = 0.01f;
+
     private readonly NullAudioDevice clock = new();
     private readonly List<VoiceOutput> outputs = new();
     private float masterVolume = 1f;
@@ -93,7 +96,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         o.HasSound = true;
         o.LastTime = clock.GetTime(voice);
         Raylib.SetSoundVolume(o.Sound, o.Volume);
-        Raylib.SetSoundPitch(o.Sound, o.Pitch);
+        Raylib.SetSoundPitch(o.Sound, Math.Max(MinPitch, o.Pitch));
         Raylib.PlaySound(o.Sound);
     }
 
@@ -116,7 +119,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         clock.SetPitch(voice, pitch);
         var o = Output(voice)!;
         o.Pitch = pitch;
-        if (o.HasSound) Raylib.SetSoundPitch(o.Sound, Math.Max(0.01f, pitch));
+        if (o.HasSound) Raylib.SetSoundPitch(o.Sound, Math.Max(MinPitch, pitch));
     }
 
     public void SetLoop(int voice, bool loop) => clock.SetLoop(voice, loop);

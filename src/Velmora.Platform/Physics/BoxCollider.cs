@@ -1,13 +1,17 @@
 using System.Numerics;
 using Velmora.Platform.Maths;
+using Velmora.Platform.Templates;
 
 namespace Velmora.Platform.Physics;
 
-/// <summary>A box in the object's local space (the table top, the dropper's grab area). Rays starting inside it do not hit it.</summary>
+/// <summary>
+/// A box in the object's local space (the table top, the dropper's grab area). Rays starting inside it do not hit
+/// it. Its centre and size are stored, so boxes live in object templates.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
-    private Vector3 size = Vector3.One;
+    [Stored] private Vector3 center;
+    [Stored] private Vector3 size = Vector3.One;
     private int version;
 
     public Vector3 Center

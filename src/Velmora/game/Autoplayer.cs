@@ -23,7 +23,7 @@ public sealed class Autoplayer : IInputSource
 
     private const int TableAndFloors = (1 << 9) | (1 << 10);
     private const int Floors = 1 << 10;
-    private const int MaxCandidates = 96;
+    private const int MaxTriangles = 64;
 
     private readonly PlaytestSession session;
     private IReadOnlyList<SolverMove>? plan;
@@ -32,8 +32,11 @@ public sealed class Autoplayer : IInputSource
     private double stepSince;
     private Vector2 pointer;
     private PaintFloor? target;
+    private bool clearing;
+    private bool clearedForMove;
+    private Vector3 lastDropperPosition;
 
-    private enum Step { Plan, Ready, Release, Starting, Working, AllDone, Failed }
+    private enum Step { Plan, Ready, Release, Starting, Working, Clearing, AllDone, Failed }
 
     private Autoplayer(PlaytestSession session) => this.session = session;
 
@@ -77,7 +80,19 @@ public sealed class Autoplayer : IInputSource
                 break;
             case Step.Release:
                 sample.ReportRelease(0);
-                Enter(Step.Starting, now);
+                Enter(clearing ? Step.Clearing : Step.Starting, now);
+                break;
+            case Step.Clearing:
+                // Wait for the dropper to come to rest where it was sent, then try the move again.
+                var position = session.Dropper.Transform.Position;
+                bool still = Vector3.DistanceSquared(position, lastDropperPosition) < 1e-6f;
+                lastDropperPosition = position;
+                if ((still && !session.Dropper.IsBusy) || now - stepSince > StartTimeout)
+                {
+                    clearing = false;
+                    Enter(Step.Ready, now);
+                }
+
                 break;
             case Step.Starting:
                 if (session.Dropper.IsBusy && session.Dropper.CurrentPaintFloor == target) Enter(Step.Working, now);
@@ -87,6 +102,7 @@ public sealed class Autoplayer : IInputSource
                 if (!session.Dropper.IsBusy)
                 {
                     next++;
+                    clearedForMove = false;
                     Enter(Step.Ready, now);
                 }
                 else if (now - stepSince > FinishTimeout)
@@ -165,17 +181,64 @@ public sealed class Autoplayer : IInputSource
     {
         var move = plan![next];
         target = session.Level.PaintFloors[move.Floor];
-        if (!TryFindScreenPoint(target, session.Field.GameCamera, out var point))
+        var camera = session.Field.GameCamera;
+        if (TryFindScreenPoint(target, camera, out var point))
         {
-            Fail($"move {next + 1} ({Describe(move)}): no point on the screen shows that floor");
+            Press(sample, point, now);
             return;
         }
 
+        // The pipette may stand in front of the floor: send it somewhere out of the way once, then look again.
+        if (!clearedForMove && TryFindClearPoint(target, camera, out point))
+        {
+            clearedForMove = true;
+            clearing = true;
+            lastDropperPosition = session.Dropper.Transform.Position;
+            Press(sample, point, now);
+            return;
+        }
+
+        Fail($"move {next + 1} ({Describe(move)}): no point on the screen shows that floor");
+    }
+
+    private void Press(InputSample sample, Vector2 point, double now)
+    {
         pointer = point;
         sample.MousePosition = point;
         sample.ReportPress(0);
         Enter(Step.Release, now);
     }
+
+    // A point of the bare table, as far across the screen from the floor as possible.
+    private bool TryFindClearPoint(PaintFloor floor, Camera camera, out Vector2 point)
+    {
+        point = default;
+        var table = session.Field.Table;
+        if (table.GetComponent<Collider>() is not { } collider) return false;
+        var bounds = collider.Bounds;
+        var away = camera.WorldToScreenPoint(floor.GetComponent<Collider>()?.Bounds.Center ?? bounds.Center);
+        float best = -1f;
+        var events = PointerEventSystem.Of(session.World);
+        for (int i = 0; i <= 8; i++)
+        {
+            for (int j = 0; j <= 8; j++)
+            {
+                var onTop = new Vector3(bounds.Min.X + (bounds.Size.X * i / 8f), bounds.Max.Y, bounds.Min.Z + (bounds.Size.Z * j / 8f));
+                var s = camera.WorldToScreenPoint(onTop);
+                var candidate = new Vector2(s.X, s.Y);
+                if (s.Z <= camera.NearClipPlane || !OnScreen(camera, candidate)) continue;
+                if (events.Raycast(session.World, candidate).Target != table) continue;
+                float distance = Vector2.DistanceSquared(candidate, new Vector2(away.X, away.Y));
+                if (distance <= best) continue;
+                best = distance;
+                point = candidate;
+            }
+        }
+
+        return best >= 0f;
+    }
+
+    private static bool OnScreen(Camera camera, Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < camera.PixelWidth && p.Y < camera.PixelHeight;
 
     private string Describe(SolverMove move) =>
         $"{(move.Action == SolverAction.Suck ? "suck" : "insert into")} {session.Level.PaintFloors[move.Floor].Name}";
@@ -194,8 +257,7 @@ public sealed class Autoplayer : IInputSource
         {
             var s = camera.WorldToScreenPoint(candidate);
             point = new Vector2(s.X, s.Y);
-            if (s.Z > camera.NearClipPlane && point.X >= 0 && point.Y >= 0 && point.X < camera.PixelWidth && point.Y < camera.PixelHeight
-                && Lands(floor, camera, point))
+            if (s.Z > camera.NearClipPlane && OnScreen(camera, point) && Lands(floor, camera, point))
                 return true;
         }
 
@@ -225,15 +287,22 @@ public sealed class Autoplayer : IInputSource
         var m = floor.Transform.LocalToWorldMatrix;
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
-        var centres = new List<(float Area, Vector3 Centre)>();
+        var centres = new List<(float Area, Vector3 Centre, Vector3 A, Vector3 B, Vector3 C)>();
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             var a = Vector3.Transform(vertices[triangles[t]], m);
             var b = Vector3.Transform(vertices[triangles[t + 1]], m);
             var c = Vector3.Transform(vertices[triangles[t + 2]], m);
-            centres.Add((Vector3.Cross(b - a, c - a).Length(), (a + b + c) / 3f));
+            centres.Add((Vector3.Cross(b - a, c - a).Length(), (a + b + c) / 3f, a, b, c));
         }
 
-        foreach (var (_, centre) in centres.OrderByDescending(x => x.Area).Take(MaxCandidates)) yield return centre;
+        // Each triangle's middle, then points halfway from it to each corner, largest triangles first.
+        foreach (var (_, centre, a, b, c) in centres.OrderByDescending(x => x.Area).Take(MaxTriangles))
+        {
+            yield return centre;
+            yield return (centre + a) / 2f;
+            yield return (centre + b) / 2f;
+            yield return (centre + c) / 2f;
+        }
     }
 }

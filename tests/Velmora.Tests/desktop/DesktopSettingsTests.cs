@@ -42,7 +42,7 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("com.velmora.game", "com.velmora.game")]
+    [InlineData("com.velmora.game.dev", "com.velmora.game.dev")]
     [InlineData("../../etc", "_.._etc")]
     [InlineData("a/b\\c", "a_b_c")]
     [InlineData("..", "com.velmora.game")]
@@ -50,5 +50,10 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         Assert.Equal(folder, DataFolder.SafeName(appId));
         Assert.Equal(folder, Path.GetFileName(DataFolder.Default(appId)));
+        Assert.Equal(Velmora.Platform.Device.DataFolder.ForCurrentUser(), Path.GetDirectoryName(DataFolder.Default(appId)));
     }
+
+    [Fact]
+    public void The_release_build_keeps_its_data_in_the_players_folder() =>
+        Assert.Equal(Velmora.Platform.Device.DataFolder.ForCurrentUser(), DataFolder.Default(HostOptions.DefaultAppId));
 }

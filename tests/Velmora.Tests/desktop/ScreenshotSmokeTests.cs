@@ -35,11 +35,14 @@ public class ScreenshotSmokeTests
         var image = Screenshot.Load(png);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
-        var (ink, table, label) = ExpectedPoints();
+        var (ink, table, label, mask) = ExpectedPoints();
         AssertNear(image, ink, c => c.R > 170 && c.R > c.G + 80 && c.R > c.B + 60, "red ink");
         AssertNear(image, table, c => c.R > 150 && c.R > c.G + 25 && c.G > c.B + 15, "wooden table");
         Assert.True(CountInside(image, label, c => c.R > 215 && c.G < 170 && c.B > 110 && c.B < 220) > 150,
             "the pink praise label is missing from its rectangle");
+        // The top view went through a camera target, a blur into a one-channel texture and onto the screen.
+        Assert.True(CountInside(image, mask, c => c.R > 40 && c.R < 215 && Math.Abs(c.R - c.G) < 6 && Math.Abs(c.R - c.B) < 6) > 300,
+            "the blurred outline mask is missing from its thumbnail");
 
         // Static meshes upload once; only the squeezed bulb is re-baked, at most once a frame.
         var figures = Regex.Match(output, @"renderer: (\d+) meshes on the GPU, (\d+) mesh uploads in (\d+) frames");
@@ -50,7 +53,7 @@ public class ScreenshotSmokeTests
         Directory.Delete(dir, true);
     }
 
-    private static (Vector3 Ink, Vector3 Table, Rect Label) ExpectedPoints()
+    private static (Vector3 Ink, Vector3 Table, Rect Label, Rect Mask) ExpectedPoints()
     {
         var world = new World(new FixedStepClock());
         Screen.Of(world).SetSize(Width, Height);
@@ -61,7 +64,8 @@ public class ScreenshotSmokeTests
         var ink = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(0.8f, 0.004f, 1.2f)));
         var table = camera.WorldToScreenPoint(field.TransformPoint(new Vector3(2.4f, 0, 0.4f)));
         var label = world.FindObject("Praise")!.GetComponent<UiRect>()!.ScreenRect;
-        return (ink, table, label);
+        var mask = world.FindObject("Blurred Mask")!.GetComponent<UiRect>()!.ScreenRect;
+        return (ink, table, label, mask);
     }
 
     private static void AssertNear(Screenshot image, Vector3 point, Func<Color32, bool> expected, string what)

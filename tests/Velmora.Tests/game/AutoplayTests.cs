@@ -14,22 +14,24 @@ public sealed class AutoplayTests
     {
         private readonly TestDevice device = new();
 
-        public Playtest(string code, bool drag, Func<int, Vector3>? corner = null)
+        public Playtest(string code, bool drag, Func<int, Vector3>? corner = null, bool autoplay = true, Func<int, float>? size = null)
         {
             var user = Common.user;
             user.SetTestGroupCount((int)TestGroup.Count);
             user.SetTestGroup((int)TestGroup.NewDragInput, drag ? "NewDragInput_on" : "NewDragInput_off");
             World = new World(new FixedStepClock(1.0 / 60.0));
             CoreServices.Initialize(World, new CloudWrapper(null, new FakeCloudClient()));
-            Session = PlaytestSession.Start(World, TestLevels.Template(code, corner), "test");
-            Player = Autoplayer.Attach(Session);
+            Session = PlaytestSession.Start(World, TestLevels.Template(code, corner, size), "test");
+            if (autoplay) Attach();
         }
 
         public World World { get; }
 
         public PlaytestSession Session { get; }
 
-        public Autoplayer Player { get; }
+        public Autoplayer Player { get; private set; } = null!;
+
+        public void Attach() => Player = Autoplayer.Attach(Session);
 
         public TestDevice Device => device;
 
@@ -117,27 +119,52 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void A_press_point_is_moved_off_the_middle_when_the_dropper_hides_it()
+    public void A_press_point_is_moved_off_the_middle_when_the_pipette_hides_it()
     {
-        using var p = new Playtest("R>. .>R", drag: true);
-        p.World.Step();
+        using var p = new Playtest("R>. .>R", drag: true, autoplay: false);
+        // The pointer control's goal starts at the origin: the pipette glides there, right in front of the second floor.
+        p.World.StepFrames(90);
         var floor = p.Session.Level.PaintFloors[1];
         var camera = p.Session.Field.GameCamera;
         var events = PointerEventSystem.Of(p.World);
-        // The pipette standing on the middle of the floor, in front of it as the camera sees it.
-        var centre = floor.GetComponent<Collider>()!.Bounds.Center;
-        var body = p.World.CreateObject("pipette body");
-        body.Transform.Position = centre;
-        var box = body.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.75f, -0.1f);
-        box.Size = new Vector3(0.3f, 1.5f, 0.3f);
-        var middle = camera.WorldToScreenPoint(centre);
-        Assert.Same(body, events.Raycast(p.World, new Vector2(middle.X, middle.Y)).Target);
+        var middle = camera.WorldToScreenPoint(floor.GetComponent<Collider>()!.Bounds.Center);
+        Assert.True(events.Raycast(p.World, new Vector2(middle.X, middle.Y)).Target?.Transform.IsChildOf(p.Session.Dropper.Transform));
 
         Assert.True(Autoplayer.TryFindScreenPoint(floor, camera, out var point));
 
         Assert.Same(floor.SceneObject, events.Raycast(p.World, point).Target);
         Assert.True(Physics.Raycast(p.World, camera.ScreenPointToRay(point), out var hit, float.PositiveInfinity, (1 << 9) | (1 << 10)));
         Assert.Same(floor.SceneObject, hit.SceneObject);
+    }
+
+    [Fact]
+    public void A_floor_the_pipette_hides_entirely_is_uncovered_by_sending_the_pipette_away_first()
+    {
+        // A small floor on the ground straight behind the pipette's body once it has glided to the origin.
+        using var p = new Playtest("R>. .>R", drag: true, corner: i => i == 0 ? TestLevels.Corner(0) : new Vector3(-0.1f, 0f, 2.25f),
+            autoplay: false, size: i => i == 0 ? 1f : 0.2f);
+        p.World.StepFrames(90);
+        var hidden = p.Session.Level.PaintFloors[1];
+        Assert.False(Autoplayer.TryFindScreenPoint(hidden, p.Session.Field.GameCamera, out _), "the set-up should hide the floor");
+
+        p.Attach();
+        p.Run();
+
+        Assert.Null(p.Player.Failure);
+        Assert.NotNull(p.Session.Result);
+        Assert.Equal(2, p.Session.Result.Moves);
+    }
+
+    [Fact]
+    public void Moves_go_through_the_pointer_events_so_a_press_nobody_receives_is_reported()
+    {
+        using var p = new Playtest("R>. .>R", drag: true);
+        PointerEventSystem.Of(p.World).Enabled = false;
+
+        p.Run();
+
+        Assert.Null(p.Session.Result);
+        Assert.Contains("move 1 (suck Floor_1) did not start within 5 s", p.Player.Failure);
+        Assert.Equal(0, p.Session.Dropper.MoveCount);
     }
 }

@@ -24,15 +24,12 @@ public sealed class InputControllerTests
         protected override void OnUpdate() => Controller?.ManualUpdate(World.Time.DeltaTime);
     }
 
-    /// <summary>The play field with the pointer control on and a grabbable collider round the pipette.</summary>
+    /// <summary>The play field with the pointer control on, run from a frame tick.</summary>
     private sealed class Rig : IDisposable
     {
         public Rig(double step = 1.0 / 60.0)
         {
             F = new PlayFieldFixture(newDragInput: true, step: step);
-            var box = F.Dropper.SceneObject.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, 1f, 0f);
-            box.Size = new Vector3(0.4f, 2f, 0.4f);
             var manager = F.World.CreateObject("GameManager");
             Controller = manager.AddComponent<InputController>();
             Controller.Initialize(F.Dropper, F.Field.GameCamera);
@@ -45,7 +42,8 @@ public sealed class InputControllerTests
 
         public Vector3 DropperPosition => F.Dropper.Transform.Position;
 
-        public Vector2 DropperScreenPoint => F.ScreenPointOf(DropperPosition);
+        /// <summary>Where the camera sees the middle of the pipette's body, which a press grabs.</summary>
+        public Vector2 PipetteScreenPoint => F.ScreenPointOf(F.Dropper.GetComponentInChildren<BoxCollider>()!.Bounds.Center);
 
         public int Failures => F.Haptics.Played.Count(h => h == HapticType.Failure);
 
@@ -202,9 +200,9 @@ public sealed class InputControllerTests
     {
         using var r = new Rig();
         var floors = r.Place(Full(Red));
-        var from = r.DropperScreenPoint;
+        var from = r.PipetteScreenPoint;
         var grab = PointerEventSystem.Of(r.F.World).Raycast(r.F.World, from);
-        Assert.Same(r.F.Dropper.SceneObject, grab.Target);
+        Assert.True(grab.Target?.Transform.IsChildOf(r.F.Dropper.Transform), "the press grabs the pipette");
         var offset = grab.WorldPosition - r.DropperPosition;
         var to = r.F.ScreenPointOf(floors[0].GetComponent<Collider>()!.Bounds.Center + offset);
         long releaseFrame = r.F.NextFrame + 20 + 30;
@@ -241,16 +239,16 @@ public sealed class InputControllerTests
         else
         {
             // Dropped there by hand: a released drag forgets the floor its press began on.
-            var grab = PointerEventSystem.Of(r.F.World).Raycast(r.F.World, r.DropperScreenPoint);
+            var grab = PointerEventSystem.Of(r.F.World).Raycast(r.F.World, r.PipetteScreenPoint);
             var to = r.F.ScreenPointOf(centre + (grab.WorldPosition - r.DropperPosition));
-            r.Drag(r.DropperScreenPoint, 30, Line(r.DropperScreenPoint, to, 10));
+            r.Drag(r.PipetteScreenPoint, 30, Line(r.PipetteScreenPoint, to, 10));
         }
 
         r.Settle();
         Assert.True(r.F.Dropper.IsFull);
         Assert.True(floors[0].IsEmpty);
 
-        r.Press(r.DropperScreenPoint);
+        r.Press(r.PipetteScreenPoint);
         r.F.Step(5);
         r.Settle();
 

@@ -28,17 +28,17 @@ internal static class TestLevels
 
     public static Vector3 Corner(int index) => new(-2.1f + (index % 3 * 1.6f), 0f, 0.4f - (index / 3 * 1.6f));
 
-    /// <summary>The level as template JSON; <paramref name="corner"/> overrides where a floor goes.</summary>
-    public static string Json(string code, Func<int, Vector3>? corner = null, string name = "level")
+    /// <summary>The level as template JSON; <paramref name="corner"/> and <paramref name="size"/> override where a floor goes and its side.</summary>
+    public static string Json(string code, Func<int, Vector3>? corner = null, Func<int, float>? size = null, string name = "level")
     {
         var world = new World();
         var authoring = world.CreateObject(name, suspended: true);
         var floors = code.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select((token, i) =>
-            Floors.Create(world, Ink(token[0]), Ink(token[2]), (corner ?? Corner)(i), Vector2.One, authoring.Transform, $"Floor_{i}")).ToList();
+            Floors.Create(world, Ink(token[0]), Ink(token[2]), (corner ?? Corner)(i), Vector2.One * (size?.Invoke(i) ?? 1f), authoring.Transform, $"Floor_{i}")).ToList();
         authoring.AddComponent<Level>().SetPaintFloors(floors);
         return ObjectTemplate.Capture(authoring, new AssetTable().Add(FloorMaterialPath, Floors.BaseMaterial)).ToJson();
     }
 
-    public static ObjectTemplate Template(string code, Func<int, Vector3>? corner = null) =>
-        ObjectTemplate.Parse(Json(code, corner), "test-level.template.json", new AssetTable().Add(FloorMaterialPath, Floors.BaseMaterial));
+    public static ObjectTemplate Template(string code, Func<int, Vector3>? corner = null, Func<int, float>? size = null) =>
+        ObjectTemplate.Parse(Json(code, corner, size), "test-level.template.json", new AssetTable().Add(FloorMaterialPath, Floors.BaseMaterial));
 }
