@@ -19,7 +19,6 @@ namespace Velmora;
 public static class GameScreen
 {
     public const string CanvasName = "GameCanvas";
-    public const string TutorialSettingsPath = "UI/TutorialSettings";
     public const string BannerSpritePath = "UI/Screen/LevelCompleteBanner";
     public const string BannerText = "LEVEL CLEAR!";
     public const string PanelText = "Velmora";
@@ -71,8 +70,8 @@ public static class GameScreen
         var main = FullScreen(world, root, "MainCameraTransitionImage");
         var capturer = CaptureCamera(world, field.GameCamera);
 
-        var settings = assets.Load<TutorialSettings>(TutorialSettingsPath);
-        if (settings == null) Log.Error($"game screen: the tutorial settings \"{TutorialSettingsPath}\" are missing");
+        var settings = assets.Load<TutorialSettings>(TutorialSettingsBuilder.AssetPath);
+        if (settings == null) Log.Error($"game screen: the tutorial settings \"{TutorialSettingsBuilder.AssetPath}\" are missing");
 
         var ui = world.CreateObject("GameUI").AddComponent<GameUI>();
         ui.Bind(new GameScreenParts

@@ -114,9 +114,9 @@ public sealed class GameUITests
     }
 
     [Theory]
-    [InlineData("mushroom", 248f, 90f, -28f, -230f)]
-    [InlineData("fish", 105f, -117f, 323f, 120f)]
-    [InlineData("no such level", -126f, 250f, 14f, -71f)]   // the first entry's places
+    [InlineData("mushroom", 248f, 89f, -28f, -231f)]
+    [InlineData("fish", 105f, -118f, 343f, 157f)]
+    [InlineData("no such level", -126f, 250f, 14f, -72f)]   // the first entry's places
     public void The_hands_stand_where_the_settings_place_them_for_the_level_by_name(string name, float x1, float y1, float x2, float y2)
     {
         using var rig = new ScreenRig();

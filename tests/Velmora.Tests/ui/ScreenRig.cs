@@ -34,7 +34,7 @@ internal sealed class ScreenRig : IDisposable
             Manager = World.CreateObject("GameManager").AddComponent<GameManager>();
             Ui = GameScreen.Build(World, Manager, Field.Field);
             var frameRoot = World.CreateObject("PaintFrameRoot", Field.Field.LevelRoot).Transform;
-            Manager.Setup(Field.Field, Ui, frameRoot, Array.Empty<ParticleSystem>(), ObjectiveCamera());
+            Manager.Setup(Field.Field, Ui, frameRoot, Array.Empty<ParticleSystem>(), null, ObjectiveCamera());
         });
         loader.LoadAsync(SceneName);
         World.StepFrames(2);
