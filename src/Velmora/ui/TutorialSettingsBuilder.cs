@@ -97,30 +97,57 @@ public static class TutorialSettingsBuilder
         return new Vector2(Whole(point.X), Whole(point.Y));
     }
 
-    // A floor's centre can lie on another floor (a ring around a heart), so the hand points at the middle of the
-    // floor's largest triangle whose tap really lands on this floor, as the dropper's ray would see it.
+    // A floor's centre can lie on another floor (a ring around a heart), so the hand points at the triangle centre
+    // deepest inside the floor (farthest from its rim) whose tap really lands on this floor, as the dropper's ray
+    // would see it.
     private static Vector2 TapPoint(Camera camera, PaintFloor floor)
     {
         var fallback = camera.WorldToScreenPoint(floor.GetComponent<Collider>()?.Bounds.Center ?? floor.Transform.Position);
         var mesh = floor.GetComponent<MeshCollider>()?.SharedMesh;
-        if (mesh == null) return new Vector2(fallback.X, fallback.Y);
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
+        if (mesh == null || mesh.Triangles.Length < 3) return new Vector2(fallback.X, fallback.Y);
         var toWorld = floor.Transform.LocalToWorldMatrix;
-        var candidates = Enumerable.Range(0, t.Length / 3)
-            .Select(i => (Area: Vector3.Cross(v[t[3 * i + 1]] - v[t[3 * i]], v[t[3 * i + 2]] - v[t[3 * i]]).Length(), Index: i))
-            .OrderByDescending(c => c.Area);
-        foreach (var (_, i) in candidates)
+        var v = mesh.Vertices.Select(p => Vector3.Transform(p, toWorld)).ToArray();
+        var t = mesh.Triangles;
+        var rim = RimEdges(t);
+        var best = (Depth: float.NegativeInfinity, Screen: new Vector2(fallback.X, fallback.Y));
+        for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            var centroid = Vector3.Transform((v[t[3 * i]] + v[t[3 * i + 1]] + v[t[3 * i + 2]]) / 3f, toWorld);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            float depth = rim.Count == 0 ? 0 : rim.Min(e => DistanceXZ(centroid, v[e.A], v[e.B]));
+            if (depth <= best.Depth) continue;
             var s = camera.WorldToScreenPoint(centroid);
             var screen = new Vector2(s.X, s.Y);
             if (Physics.Raycast(camera.World, camera.ScreenPointToRay(screen), out var hit, camera.FarClipPlane, 1 << floor.SceneObject.Layer)
                 && hit.SceneObject == floor.SceneObject)
-                return screen;
+                best = (depth, screen);
         }
 
-        return new Vector2(fallback.X, fallback.Y);
+        return best.Screen;
+    }
+
+    // Edges used by one triangle only: the floor's outline and the rims of its holes.
+    private static List<(int A, int B)> RimEdges(int[] triangles)
+    {
+        var count = new Dictionary<(int, int), int>();
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int a = triangles[i + k], b = triangles[i + (k + 1) % 3];
+                var key = a < b ? (a, b) : (b, a);
+                count[key] = count.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        return count.Where(c => c.Value == 1).Select(c => c.Key).ToList();
+    }
+
+    private static float DistanceXZ(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float h = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return (ap - ab * h).Length();
     }
 
     private static float Whole(float value)
