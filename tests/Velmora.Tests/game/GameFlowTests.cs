@@ -85,6 +85,7 @@ public sealed class GameFlowTests
 
         int moves = rig.PlayCurrentLevel();
         rig.StepUntil(() => manager.IsCompleting);
+        float playTime = manager.LevelCompletionTime;
         // Celebrating: the dropper is gone and the camera has swung over the picture to look almost straight down.
         var confetti = rig.GameScene!.SceneObject.Scene!.RootObjects.SelectMany(r => r.GetComponentsInChildren<Velmora.Platform.Particles.ParticleSystem>(includeInactive: true)).Where(p => p.Name.StartsWith("Confetti_", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, confetti.Count);
@@ -108,7 +109,9 @@ public sealed class GameFlowTests
         var events = rig.Events.ToList();
         int end = events.FindIndex(e => e.StartsWith($"event level_end(level_name=\"{names[0]}\",index=1,", StringComparison.Ordinal));
         Assert.True(end >= 0, string.Join("\n", events));
-        Assert.Contains($"move_count={moves}", events[end]);
+        Assert.Contains($",move_count={moves}", events[end]);
+        var completeTime = System.Text.RegularExpressions.Regex.Match(events[end], @"complete_time=(\d+)");
+        Assert.InRange(int.Parse(completeTime.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), (int)(playTime * 1000f) - 20, (int)(playTime * 1000f));
         Assert.Equal($"event level_start(index=2,level_name=\"{names[1]}\")", events.Skip(end + 1).Single(e => e.StartsWith("event level_start", StringComparison.Ordinal)));
 
         var next = manager.Level!;
@@ -120,6 +123,7 @@ public sealed class GameFlowTests
         Assert.Equal(0, manager.Dropper.MoveCount);
         Assert.True(manager.Dropper.SceneObject.ActiveSelf);
         Assert.Equal(rigRotation, manager.Dropper.GameCamera!.Transform.Parent!.Rotation);
+        Assert.InRange(manager.LevelCompletionTime, 0f, 0.1f);
 
         // The second level plays on: input came back.
         rig.PlayCurrentLevel();
@@ -202,6 +206,35 @@ public sealed class GameFlowTests
         Assert.Equal(interstitial, asked >= 0);
         Assert.Equal(interstitial, shown >= 0);
         if (interstitial) Assert.True(asked < shown && shown < ended && ended < next, string.Join("\n", lines));
+    }
+
+    [Theory]
+    [InlineData(3, 4, 4)]
+    [InlineData(1, 3, 2)]
+    public void The_surprise_counter_is_saved_at_once_only_when_it_runs_out_and_resets(int countDowns, int savedDuringAd, int afterLevel)
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            for (int i = 0; i < countDowns; i++) user.SurpriseReward.CountDown();
+        });
+        rig.OpenLaunchScene();
+        rig.CloudAnswers(("interstitial_time", "0"), ("TestGroup1", "NewDragInput_off"), ("TestGroup5", "GetRewardPoint_off"));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+        rig.StepUntil(() => rig.Hub.AdManager.Inner.Wrapper!.InterstitialReady);
+        rig.PlayCurrentLevel();
+
+        // The interstitial holds the sequence between the countdown and the record's advance.
+        rig.StepUntil(() => rig.Device.Log.Contains("#AD# インステ表示開始"));
+        int Saved()
+        {
+            using var save = JsonDocument.Parse(File.ReadAllText(rig.Device.File("vm-user")));
+            return save.RootElement.GetProperty("surpriseReward").GetProperty("remainingCount").GetInt32();
+        }
+
+        Assert.Equal(savedDuringAd, Saved());
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+        Assert.Equal(afterLevel, Common.user.SurpriseReward.RemainingCount);
+        Assert.Equal(afterLevel, Saved());
     }
 
     [Theory]
