@@ -69,8 +69,7 @@ public static class GameScenes
 
         var managerObject = world.CreateObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
-        var ui = world.CreateObject("GameUI").AddComponent<PlainGameUi>();
-        ui.GameManager = manager;
+        var ui = GameScreen.Build(world, manager, field);
         manager.Setup(field, ui, paintFrameRoot, confettis, topView, objective);
         scene.GameManager = manager;
     }
