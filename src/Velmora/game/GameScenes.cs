@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.UI;
 
 namespace Velmora;
 
@@ -51,6 +52,21 @@ public static class GameScenes
         camera.BackgroundColor = LaunchBackground;
         camera.Depth = -10f;
         root.AddComponent<Launcher>();
+
+        var canvas = world.CreateObject("LaunchCanvas", root.Transform);
+        canvas.AddComponent<Canvas>().MatchFactor = 0.5f;
+        var title = world.CreateObject("Title", canvas.Transform);
+        var label = title.AddComponent<TextLabel>();
+        label.Text = "Velmora";
+        label.FontSize = 120;
+        label.Color = Color.White;
+        label.Alignment = TextAlignment.MiddleCenter;
+        var outline = title.AddComponent<TextOutline>();
+        outline.EffectColor = new Color(0.25f, 0.4f, 0.6f, 0.8f);
+        outline.EffectDistance = new Vector2(5f, -5f);
+        var rect = UiRect.Of(title);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.55f);
+        rect.SizeDelta = new Vector2(1000f, 180f);
     }
 
     private static void BuildGameScene(SceneFile file)
@@ -69,8 +85,7 @@ public static class GameScenes
 
         var managerObject = world.CreateObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
-        var ui = world.CreateObject("GameUI").AddComponent<PlainGameUi>();
-        ui.GameManager = manager;
+        var ui = GameScreen.Build(world, manager, field);
         manager.Setup(field, ui, paintFrameRoot, confettis, topView, objective);
         scene.GameManager = manager;
     }
