@@ -14,7 +14,7 @@ internal static class MakeUiCommand
 
     public static Command Create()
     {
-        var command = new Command("make-ui", "Write the HUD widget templates (UI/LevelGauge, UI/ObjectiveImage, UI/TapTutorial1-2, UI/FlyTexts) into the assets folder");
+        var command = new Command("make-ui", "Write the HUD widget templates (UI/LevelGauge, UI/ObjectiveImage, UI/TapTutorial1-2, UI/FlyTexts) and the tutorial hands' places (UI/TutorialSettings) into the assets folder");
         command.Options.Add(Assets);
         command.SetAction(parse =>
         {
@@ -28,9 +28,10 @@ internal static class MakeUiCommand
             try
             {
                 foreach (var file in HudTemplates.Write(folder)) Console.WriteLine("wrote " + file);
+                Console.WriteLine("wrote " + TutorialSettingsBuilder.Write(folder));
                 return 0;
             }
-            catch (FileNotFoundException e)
+            catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
             {
                 Console.Error.WriteLine("make-ui: " + e.Message);
                 return 1;

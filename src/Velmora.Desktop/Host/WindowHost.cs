@@ -65,6 +65,8 @@ public static class WindowHost
             // Read before the step: the Esc or Enter that closes the text box this frame is the box's, not ours.
             bool typing = backend.IsTextInputActive(world);
             backend.SyncScreen(world);
+            // A window in the background is the desktop's paused app (ads reconnect attribution on the way back).
+            ApplicationPause.Of(world).Set(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
             Raylib.BeginDrawing();
             // Clear first: a frame without a camera on the window must not show stale pixels.
             Raylib.ClearBackground(WindowClear);

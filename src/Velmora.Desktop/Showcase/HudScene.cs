@@ -18,7 +18,7 @@ public static class HudScene
 {
     public const string Name = "Hud";
 
-    public const string LevelName = "cherry";
+    public const string LevelName = "heart";
 
     public const int ObjectiveLayer = 11;
 
@@ -28,7 +28,7 @@ public static class HudScene
         var field = PlayField.Create(world);
         var template = assets.Load<ObjectTemplate>("Levels/" + LevelName)
             ?? throw new InvalidOperationException($"the level \"Levels/{LevelName}\" is missing");
-        var level = field.PlaceLevel(template, LevelName, 11);
+        var level = field.PlaceLevel(template, LevelName, 0);
         field.Dropper.Reset();
         var capturer = ObjectiveCamera(world, field, template);
 
@@ -49,6 +49,7 @@ public static class HudScene
         director.Hand1 = Widget<TutorialHand>(HudTemplates.TapTutorial1Path);
         director.Hand2 = Widget<TutorialHand>(HudTemplates.TapTutorial2Path);
         director.FlyTexts = Widget<FlyTextManager>(HudTemplates.FlyTextsPath);
+        director.Tutorial = assets.Load<TutorialSettings>(TutorialSettingsBuilder.AssetPath)?.Find(LevelName);
     }
 
     /// <summary>A copy of the level in its target colours two units up on its own layer, and a camera looking down on it.</summary>
@@ -132,6 +133,8 @@ public static class HudScene
 
         public FlyTextManager FlyTexts { get; set; } = null!;
 
+        public Tutorial? Tutorial { get; set; }
+
         protected override void OnStart()
         {
             floors = Level.PaintFloors.Where(f => !f.IsOriginEmpty).ToArray();
@@ -147,7 +150,7 @@ public static class HudScene
                 shown = true;
                 Objective.Show(Capturer.ObjectiveTexture, 0.5f);
                 Gauge.Show();
-                PointHand(Hand1, floors[0]);
+                PointHand(Hand1, Tutorial?.tutorialStep1);
                 Hand1.Show(1f);
             }
 
@@ -162,7 +165,7 @@ public static class HudScene
             if (finished == 1)
             {
                 Hand1.Hide(0.25f);
-                PointHand(Hand2, floors[Math.Min(1, floors.Length - 1)]);
+                PointHand(Hand2, Tutorial?.tutorialStep2);
                 Hand2.Show(1f);
             }
             else if (finished == 2)
@@ -178,10 +181,7 @@ public static class HudScene
             return new Vector2(p.X, p.Y);
         }
 
-        private void PointHand(TutorialHand hand, PaintFloor floor)
-        {
-            var screen = Canvas.ScreenSize;
-            UiRect.Of(hand.SceneObject).AnchoredPosition = (ScreenPoint(floor) - screen / 2) / Canvas.ScaleFactor;
-        }
+        // The tutorial settings hold canvas positions measured on the reference screen.
+        private static void PointHand(TutorialHand hand, Vector2? step) => UiRect.Of(hand.SceneObject).AnchoredPosition = step ?? Vector2.Zero;
     }
 }

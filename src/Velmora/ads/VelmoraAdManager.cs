@@ -46,7 +46,10 @@ public sealed class VelmoraAdManager : Behaviour
     {
         _config = new VelmoraSecretConfig();
         _inner = new AdManager();
+        ApplicationPause.Of(World).Changed += OnApplicationPause;
     }
+
+    protected override void OnDestroy() => ApplicationPause.Of(World).Changed -= OnApplicationPause;
 
     /// <summary><paramref name="dummyAdObject"/> is not used; the simulated overlay is built under this object.</summary>
     public void Initialize(SceneObject? dummyAdObject, bool emulateGdpr)
@@ -137,7 +140,7 @@ public sealed class VelmoraAdManager : Behaviour
 
     public void OnTimeout() => _inner.OnTimeout();
 
-    /// <summary>The host calls this when the application is paused (true) or resumed (false).</summary>
+    /// <summary>Paused (true) or resumed (false); the host reports it through <see cref="ApplicationPause"/>.</summary>
     public void OnApplicationPause(bool paused)
     {
         if (!paused) _inner.OnApplicationResume();

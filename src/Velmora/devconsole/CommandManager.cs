@@ -27,6 +27,13 @@ public sealed class CommandManager : Behaviour, IPointerClickTarget
         var existing = graphic.GetComponent<CommandManager>();
         if (existing != null) return existing;
         graphic.RaycastTarget = true;
+        // Overlay groups usually let presses through to the play field; this one must catch them.
+        for (var t = graphic.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<AlphaGroup>() is { BlocksRaycasts: false } group) group.BlocksRaycasts = true;
+            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+        }
+
         return graphic.SceneObject.AddComponent<CommandManager>();
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GameManager : Behaviour
 
     private const string PaintShaderName = "PaintShader2";
     private const string FrameDistanceFieldTex = "_FrameDistanceFieldTex";
+    private const string FrameDistanceFieldRect = "_FrameDistanceFieldRect";
 
     private readonly Subject<Level> loadLevelSubject = new();
 
@@ -35,6 +36,7 @@ public sealed partial class GameManager : Behaviour
     private Dropper dropper = null!;
     private Camera gameCamera = null!;
     private Transform levelRoot = null!;
+    private TopViewCapturer? topViewCapturer;
     private TopViewObjectiveCapturer? topViewObjectiveCapturer;
     private ParticleSystem[] confettis = Array.Empty<ParticleSystem>();
     private IPointRewardPresenter pointReward = new NoPointRewardPresenter();
@@ -87,7 +89,8 @@ public sealed partial class GameManager : Behaviour
     /// The scene content this manager drives. Called by whoever builds the game scene, before the manager's object
     /// is created (a scene file's objects are created once the whole file is built).
     /// </summary>
-    public void Setup(PlayField playField, IGameUi gameUi, Transform paintFrameRoot, IReadOnlyList<ParticleSystem> confettis, TopViewObjectiveCapturer? objectiveCapturer)
+    public void Setup(PlayField playField, IGameUi gameUi, Transform paintFrameRoot, IReadOnlyList<ParticleSystem> confettis,
+        TopViewCapturer? topViewCapturer, TopViewObjectiveCapturer? objectiveCapturer)
     {
         ArgumentNullException.ThrowIfNull(playField);
         ArgumentNullException.ThrowIfNull(gameUi);
@@ -99,6 +102,7 @@ public sealed partial class GameManager : Behaviour
         gameCamera = playField.GameCamera;
         levelRoot = playField.LevelRoot;
         this.confettis = confettis.ToArray();
+        this.topViewCapturer = topViewCapturer;
         topViewObjectiveCapturer = objectiveCapturer;
     }
 
@@ -195,6 +199,8 @@ public sealed partial class GameManager : Behaviour
         var bundle = levelBundle!;
         if (level != null)
         {
+            // Out of this frame's render (the top view is taken this frame) before it is gone at the frame's end.
+            level.SceneObject.SetActive(false);
             World.Destroy(level.SceneObject);
             level = null;
         }
@@ -221,6 +227,8 @@ public sealed partial class GameManager : Behaviour
         loaded.Initialize(dropper, name, levelIndex);
         loaded.LevelDoneStream.Subscribe(_ => StartRoutine(AnimateLevelDone())).AddTo(this);
         loadLevelSubject.OnNext(loaded);
+        topViewCapturer?.Capture();
+        SetFrameDistanceFieldToMaterials();
 
         CoreServices.Instance?.SendLevelStartEvent(levelIndex + 1, name);
         Log.Info($"analytics: level_start {currentLevel + 1} \"{name}\"");
@@ -240,6 +248,31 @@ public sealed partial class GameManager : Behaviour
         topViewObjectiveCapturer?.Capture();
         yield return Wait.EndOfFrame;
         World.Destroy(copy);
+    }
+
+    /// <summary>Hands the top view's distance field, and where in the world it was taken, to every paint floor of the level.</summary>
+    private void SetFrameDistanceFieldToMaterials()
+    {
+        if (topViewCapturer == null) return;
+        var texture = topViewCapturer.FilteredTexture;
+        // The game scene puts the top-view camera on the capturer's own object.
+        var rect = topViewCapturer.GetComponent<Camera>() is { Orthographic: true } camera ? ViewRect(camera) : (Vector4?)null;
+        foreach (var renderer in levelRoot.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.SharedMaterial is not { } shared || !shared.ShaderName.Contains(PaintShaderName, StringComparison.Ordinal)) continue;
+            var own = renderer.Material!;
+            own.SetTexture(FrameDistanceFieldTex, texture);
+            if (rect is { } r) own.SetVector(FrameDistanceFieldRect, r);
+        }
+    }
+
+    // World x, z of the lower-left corner of what a downward orthographic camera sees, and the size (xy, zw).
+    private static Vector4 ViewRect(Camera camera)
+    {
+        var p = camera.Transform.Position;
+        float h = camera.OrthographicSize;
+        float w = h * camera.Aspect;
+        return new Vector4(p.X - w, p.Z - h, 2f * w, 2f * h);
     }
 
     protected override void OnDestroy()

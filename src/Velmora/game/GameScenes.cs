@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.UI;
 
 namespace Velmora;
 
@@ -16,6 +17,12 @@ public static class GameScenes
 
     /// <summary>The scene manager finds a controller's scene file by the controller type's name.</summary>
     public const string GameSceneName = "GameScene";
+
+    // Outlines are on the default layer; the table, floors and objective copy each have their own.
+    private const int DefaultLayer = 0;
+
+    // Half the side of the square the top view covers: the levels' extent with room for the blur to fade out.
+    private const float TopViewSize = 3f;
 
     // Half the width of the square the objective camera sees; levels are laid out inside it.
     private const float ObjectiveViewSize = 2.4f;
@@ -46,6 +53,21 @@ public static class GameScenes
         camera.BackgroundColor = LaunchBackground;
         camera.Depth = -10f;
         root.AddComponent<Launcher>();
+
+        var canvas = world.CreateObject("LaunchCanvas", root.Transform);
+        canvas.AddComponent<Canvas>().MatchFactor = 0.5f;
+        var title = world.CreateObject("Title", canvas.Transform);
+        var label = title.AddComponent<TextLabel>();
+        label.Text = "Velmora";
+        label.FontSize = 120;
+        label.Color = Color.White;
+        label.Alignment = TextAlignment.MiddleCenter;
+        var outline = title.AddComponent<TextOutline>();
+        outline.EffectColor = new Color(0.25f, 0.4f, 0.6f, 0.8f);
+        outline.EffectDistance = new Vector2(5f, -5f);
+        var rect = UiRect.Of(title);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.55f);
+        rect.SizeDelta = new Vector2(1000f, 180f);
     }
 
     private static void BuildGameScene(SceneFile file)
@@ -60,13 +82,35 @@ public static class GameScenes
         var confettis = ConfettiLayout.Select((c, i) => BuildConfetti(world, confettiRoot.Transform, $"Confetti_{i}", c.Position, c.Yaw, c.From, c.To)).ToArray();
 
         var objective = BuildObjectiveCamera(world, field.Transform);
+        var topView = BuildTopViewCamera(world, field);
 
         var managerObject = world.CreateObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
-        var ui = world.CreateObject("GameUI").AddComponent<PlainGameUi>();
-        ui.GameManager = manager;
-        manager.Setup(field, ui, paintFrameRoot, confettis, objective);
+        var ui = GameScreen.Build(world, manager, field);
+        manager.Setup(field, ui, paintFrameRoot, confettis, topView, objective);
         scene.GameManager = manager;
+    }
+
+    /// <summary>
+    /// Looks straight down on the level's outlines alone (floors, table and the objective copy are on layers of
+    /// their own; the dropper is hidden while it renders), for the distance field the floors bevel their edges with.
+    /// </summary>
+    private static TopViewCapturer BuildTopViewCamera(World world, PlayField field)
+    {
+        var obj = world.CreateObject("TopViewCamera", field.Transform);
+        obj.Transform.SetPositionAndRotation(new Vector3(0f, 12f, 0f), Euler.ToQuaternion(90f, 0f, 0f));
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = TopViewSize;
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 20f;
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = 1 << DefaultLayer;
+        camera.Depth = -20f;
+        camera.TargetTexture = new RenderTexture(512, 512, 16) { Name = "TopView" };
+        var capturer = obj.AddComponent<TopViewCapturer>();
+        capturer.Bind(camera, field.Dropper, new Material(ShaderNames.DistanceFieldBlur), new Material(ShaderNames.DistanceToNormal));
+        return capturer;
     }
 
     /// <summary>

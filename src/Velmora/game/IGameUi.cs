@@ -3,8 +3,7 @@ using System.Collections;
 namespace Velmora;
 
 /// <summary>
-/// What the game manager needs from the game screen during a level's completion. The screen itself (gauge,
-/// objective picture, banner, transitions) fills it; until then <see cref="PlainGameUi"/> stands in.
+/// What the game manager needs from the game screen during a level's completion; <see cref="GameUI"/> fills it.
 /// The screen learns of each new level from <see cref="GameManager.LoadLevelStream"/>, and hands the game manager
 /// its gesture streams through <see cref="GameManager.Initialize(HC.Reactive.Input.ITouchInputStream)"/>.
 /// </summary>

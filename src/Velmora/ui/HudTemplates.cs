@@ -110,7 +110,7 @@ public static class HudTemplates
         var ones = Picture(Child(world, numberObject, "Ones", new Vector2(18, 0), new Vector2(46, 64)), digits[1], Color.White);
         var tens = Picture(Child(world, numberObject, "Tens", new Vector2(-20, 0), new Vector2(46, 64)), digits[0], Color.White);
         var number = numberObject.AddComponent<NumberImageUI>();
-        number.Bind(ones, tens, digits);
+        number.Bind(ones, tens, digits, shiftWhenAlone: -18f);
 
         root.AddComponent<LevelGaugeUI>().Bind(group, slider, number, UiRect.Of(separators), separator);
         return root;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Logging;
 using Velmora.Platform.Rendering;
@@ -14,9 +15,15 @@ public sealed class NumberImageUI : Behaviour
     [Stored] private Image? secondDigit;
     [Stored] private Sprite?[] numberSprites = Array.Empty<Sprite?>();
 
+    // How far the ones digit moves sideways while the tens digit is hidden, so one digit sits centred.
+    [Stored] private float singleDigitShift;
+
+    private Vector2? onesPosition;
+
     /// <summary>Wiring for code that builds the widget (the widget templates, tests).</summary>
-    public void Bind(Image ones, Image tens, IReadOnlyList<Sprite> digits)
+    public void Bind(Image ones, Image tens, IReadOnlyList<Sprite> digits, float shiftWhenAlone = 0f)
     {
+        singleDigitShift = shiftWhenAlone;
         firstDigit = ones;
         secondDigit = tens;
         numberSprites = digits.ToArray<Sprite?>();
@@ -31,7 +38,17 @@ public sealed class NumberImageUI : Behaviour
             number = 0;
         }
 
-        if (firstDigit != null) firstDigit.Sprite = Digit(number % 10);
+        if (firstDigit != null)
+        {
+            firstDigit.Sprite = Digit(number % 10);
+            if (singleDigitShift != 0)
+            {
+                var rect = firstDigit.Rect;
+                onesPosition ??= rect.AnchoredPosition;
+                rect.AnchoredPosition = onesPosition.Value + new Vector2(number > 9 ? 0 : singleDigitShift, 0);
+            }
+        }
+
         if (secondDigit != null)
         {
             secondDigit.Sprite = Digit(number / 10 % 10);

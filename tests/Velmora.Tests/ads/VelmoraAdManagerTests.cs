@@ -1,4 +1,5 @@
 using Orbisk;
+using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Logging;
 
@@ -240,6 +241,31 @@ public sealed class VelmoraAdManagerTests
             Assert.Empty(sdk.Calls);
             Assert.Empty(attribution.Calls);
         }
+    }
+
+    [Fact]
+    public void The_host_reporting_a_resume_reconnects_attribution_and_a_pause_does_not()
+    {
+        var sdk = new FakeMediationSdk();
+        var attribution = new FakeAttributionSdk();
+        var settings = new AdBuildSettings { SdkKey = "k", InterstitialAdUnitId = "i", RewardedAdUnitId = "r", BannerAdUnitId = "b", AttributionApiKey = "a" };
+        using var rig = new AdFrontRig(platform: new AdPlatform { Mediation = sdk, Attribution = attribution }, settings: settings);
+        rig.Hub.InitializeAd();
+        sdk.Initialized(ConsentDialogState.DoesNotApply);
+        rig.Front.StartAd();
+        attribution.Calls.Clear();
+        var pause = ApplicationPause.Of(rig.World);
+
+        pause.Set(true);
+        Assert.Empty(attribution.Calls);
+        pause.Set(false);
+        Assert.Equal(["instance a", "connect"], attribution.Calls);
+
+        // Gone with its object: a later resume reaches nothing.
+        rig.World.DestroyImmediate(rig.Front.SceneObject);
+        pause.Set(true);
+        pause.Set(false);
+        Assert.Equal(2, attribution.Calls.Count);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class ScreenshotSmokeTests
 
         string dir = Directory.CreateTempSubdirectory("velmora-smoke").FullName;
         string png = Path.Combine(dir, "showcase.png");
-        var (exit, output) = Run(xvfb!, dir, png);
+        var (exit, output) = Run(xvfb!, dir, png, "--scene", ShowcaseScene.Name, "--frames", "120");
         Skip.If(exit != 0 && output.Contains("Xvfb failed to start", StringComparison.Ordinal), "Xvfb could not start a display: " + output);
         Assert.True(exit == 0, $"velmora exited with {exit}:\n{output}");
         Assert.True(File.Exists(png), "no screenshot written:\n" + output);
@@ -50,6 +50,28 @@ public class ScreenshotSmokeTests
         int meshes = int.Parse(figures.Groups[1].Value), uploads = int.Parse(figures.Groups[2].Value), frames = int.Parse(figures.Groups[3].Value);
         Assert.Equal(120, frames);
         Assert.InRange(uploads, meshes, meshes + frames);
+        Directory.Delete(dir, true);
+    }
+
+    [SkippableFact]
+    public void The_default_run_goes_from_the_launch_scene_to_the_first_level_on_the_table()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed, so no display server can be started for the window (./test.sh installs it when run as root)");
+
+        string dir = Directory.CreateTempSubdirectory("velmora-smoke").FullName;
+        string png = Path.Combine(dir, "game.png");
+        var (exit, output) = Run(xvfb!, dir, png, "--seed", "1", "--frames", "400");
+        Skip.If(exit != 0 && output.Contains("Xvfb failed to start", StringComparison.Ordinal), "Xvfb could not start a display: " + output);
+        Assert.True(exit == 0, $"velmora exited with {exit}:\n{output}");
+        string first = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "LevelBundles", "1_classic.txt")).Split('\n')[0];
+        Assert.Contains($"analytics: level_start 1 \"{first}\"", output);
+        Assert.True(File.Exists(Path.Combine(dir, "vm-user")), "the record was not saved:\n" + output);
+
+        // The launch scene's sky blue has given way to the table under the level.
+        var image = Screenshot.Load(png);
+        int launchBlue = CountInside(image, new Rect(0, 0, Width, Height), c => Math.Abs(c.R - 143) < 6 && Math.Abs(c.G - 194) < 6 && Math.Abs(c.B - 230) < 6);
+        Assert.True(launchBlue < Width * Height / 10, $"{launchBlue} pixels still show the launch screen");
         Directory.Delete(dir, true);
     }
 
@@ -99,7 +121,7 @@ public class ScreenshotSmokeTests
         return count;
     }
 
-    private static (int Exit, string Output) Run(string xvfb, string dataDir, string png)
+    private static (int Exit, string Output) Run(string xvfb, string dataDir, string png, params string[] scene)
     {
         string app = typeof(GameHost).Assembly.Location;
         var start = new ProcessStartInfo(xvfb)
@@ -108,9 +130,9 @@ public class ScreenshotSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-a", "-s", $"-screen 0 {Width + 100}x{Height + 100}x24", "dotnet", app, "--scene", ShowcaseScene.Name,
-                     "--frames", "120", "--screenshot", png, "--data-dir", dataDir, "--width", $"{Width}", "--height", $"{Height}", "--mute" })
-            start.ArgumentList.Add(arg);
+        string[] args = ["-a", "-s", $"-screen 0 {Width + 100}x{Height + 100}x24", "dotnet", app, .. scene,
+            "--screenshot", png, "--data-dir", dataDir, "--width", $"{Width}", "--height", $"{Height}", "--mute"];
+        foreach (string arg in args) start.ArgumentList.Add(arg);
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -85,6 +85,7 @@ public sealed class GameFlowTests
 
         int moves = rig.PlayCurrentLevel();
         rig.StepUntil(() => manager.IsCompleting);
+        float playTime = manager.LevelCompletionTime;
         // Celebrating: the dropper is gone and the camera has swung over the picture to look almost straight down.
         var confetti = rig.GameScene!.SceneObject.Scene!.RootObjects.SelectMany(r => r.GetComponentsInChildren<Velmora.Platform.Particles.ParticleSystem>(includeInactive: true)).Where(p => p.Name.StartsWith("Confetti_", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, confetti.Count);
@@ -108,7 +109,9 @@ public sealed class GameFlowTests
         var events = rig.Events.ToList();
         int end = events.FindIndex(e => e.StartsWith($"event level_end(level_name=\"{names[0]}\",index=1,", StringComparison.Ordinal));
         Assert.True(end >= 0, string.Join("\n", events));
-        Assert.Contains($"move_count={moves}", events[end]);
+        Assert.Contains($",move_count={moves}", events[end]);
+        var completeTime = System.Text.RegularExpressions.Regex.Match(events[end], @"complete_time=(\d+)");
+        Assert.InRange(int.Parse(completeTime.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), (int)(playTime * 1000f) - 20, (int)(playTime * 1000f));
         Assert.Equal($"event level_start(index=2,level_name=\"{names[1]}\")", events.Skip(end + 1).Single(e => e.StartsWith("event level_start", StringComparison.Ordinal)));
 
         var next = manager.Level!;
@@ -120,6 +123,7 @@ public sealed class GameFlowTests
         Assert.Equal(0, manager.Dropper.MoveCount);
         Assert.True(manager.Dropper.SceneObject.ActiveSelf);
         Assert.Equal(rigRotation, manager.Dropper.GameCamera!.Transform.Parent!.Rotation);
+        Assert.InRange(manager.LevelCompletionTime, 0f, 0.1f);
 
         // The second level plays on: input came back.
         rig.PlayCurrentLevel();
@@ -142,6 +146,21 @@ public sealed class GameFlowTests
         Assert.Equal(names[37 % names.Length], level.LevelName);
         Assert.Equal(37, level.LevelNumber);
         Assert.Contains($"event level_start(index=38,level_name=\"{level.LevelName}\")", rig.Events);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void Advertising_starts_only_when_the_banner_is_on_and_the_start_line_is_written_either_way(string displayBanner, bool started)
+    {
+        using var rig = new GameRig();
+        rig.OpenLaunchScene();
+        Assert.True(rig.Hub.AdManager.ready);
+        rig.CloudAnswers(("display_banner", displayBanner));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+
+        Assert.Contains("#AD# StartAd", rig.Device.Log.Lines.Select(l => l.Message));
+        Assert.Equal(started, rig.Hub.AdManager.Inner.State != Orbisk.StateType.Initializing);
     }
 
     private sealed class ScriptedReward(bool watched) : IPointRewardPresenter
@@ -190,6 +209,35 @@ public sealed class GameFlowTests
     }
 
     [Theory]
+    [InlineData(3, 4, 4)]
+    [InlineData(1, 3, 2)]
+    public void The_surprise_counter_is_saved_at_once_only_when_it_runs_out_and_resets(int countDowns, int savedDuringAd, int afterLevel)
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            for (int i = 0; i < countDowns; i++) user.SurpriseReward.CountDown();
+        });
+        rig.OpenLaunchScene();
+        rig.CloudAnswers(("interstitial_time", "0"), ("TestGroup1", "NewDragInput_off"), ("TestGroup5", "GetRewardPoint_off"));
+        rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
+        rig.StepUntil(() => rig.Hub.AdManager.Inner.Wrapper!.InterstitialReady);
+        rig.PlayCurrentLevel();
+
+        // The interstitial holds the sequence between the countdown and the record's advance.
+        rig.StepUntil(() => rig.Device.Log.Contains("#AD# インステ表示開始"));
+        int Saved()
+        {
+            using var save = JsonDocument.Parse(File.ReadAllText(rig.Device.File("vm-user")));
+            return save.RootElement.GetProperty("surpriseReward").GetProperty("remainingCount").GetInt32();
+        }
+
+        Assert.Equal(savedDuringAd, Saved());
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+        Assert.Equal(afterLevel, Common.user.SurpriseReward.RemainingCount);
+        Assert.Equal(afterLevel, Saved());
+    }
+
+    [Theory]
     [InlineData("NewDragInput_on", typeof(InputController))]
     [InlineData("NewDragInput_off", typeof(DummyInputController))]
     public void The_drag_switch_picks_the_control_scheme(string group, Type scheme)
@@ -218,6 +266,90 @@ public sealed class GameFlowTests
         rig.World.StepFrames(2);
         Assert.True(copy.IsDestroyed);
         Assert.False(level.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_paint_floor_of_a_new_level_bevels_with_the_top_view_taken_of_it()
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        var scene = rig.GameScene!.SceneObject.Scene!;
+        var capturer = scene.RootObjects.SelectMany(r => r.GetComponentsInChildren<TopViewCapturer>()).Single();
+        var camera = capturer.GetComponent<Velmora.Platform.Rendering.Camera>()!;
+        Assert.False(camera.Enabled);
+        Assert.True(rig.Manager.Dropper.SceneObject.ActiveSelf);
+        var floors = rig.Manager.Level!.PaintFloors;
+        Assert.NotEmpty(floors);
+        Assert.All(floors, floor =>
+        {
+            var renderer = floor.GetComponent<Velmora.Platform.Rendering.MeshRenderer>()!;
+            Assert.True(renderer.HasOwnMaterial);
+            Assert.Same(capturer.FilteredTexture, renderer.SharedMaterial!.GetTexture("_FrameDistanceFieldTex"));
+            Assert.Equal(new Vector4(-3f, -3f, 6f, 6f), renderer.SharedMaterial.GetVector("_FrameDistanceFieldRect"));
+        });
+    }
+
+    /// <summary>A packaged-assets folder of its own: one bundle of <paramref name="levels"/>, with only the shipped templates among them.</summary>
+    private static TestDevice DeviceWithBundle(params string[] levels)
+    {
+        var device = new TestDevice();
+        var source = Path.Combine(AppContext.BaseDirectory, "assets");
+        var root = Path.Combine(device.Folder, "assets");
+        Directory.CreateDirectory(Path.Combine(root, "Bundles"));
+        Directory.CreateDirectory(Path.Combine(root, "LevelBundles"));
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Level.txt"), "1_test\n");
+        File.WriteAllText(Path.Combine(root, "LevelBundles", "1_test.txt"), string.Join("\n", levels) + "\n");
+        foreach (var level in levels)
+        {
+            var template = Path.Combine(source, "Levels", level + ".template.json");
+            if (File.Exists(template)) File.Copy(template, Path.Combine(root, "Levels", level + ".template.json"));
+        }
+
+        CopyFolder(Path.Combine(source, "Materials"), Path.Combine(root, "Materials"));
+        device.Device.Set(new Velmora.Platform.Assets.AssetLoader(root));
+        return device;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
+    [Fact]
+    public void A_missing_template_is_replaced_by_the_next_one_found_but_the_level_keeps_its_name()
+    {
+        using var rig = new GameRig(DeviceWithBundle("gone", "lost", "mushroom"), user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        var level = rig.Manager.Level!;
+        Assert.Equal("gone", level.LevelName);
+        Assert.Equal(0, level.LevelNumber);
+        Assert.Equal(BuiltFrom("mushroom").PaintFloors.Count, level.PaintFloors.Count);
+        Assert.Contains(rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Error), m => m.Contains("\"Levels/gone\" is missing", StringComparison.Ordinal));
+        Assert.Contains("event level_start(index=1,level_name=\"gone\")", rig.Events);
+    }
+
+    [Fact]
+    public void A_bundle_without_any_template_leaves_the_table_empty_with_an_error_not_a_crash()
+    {
+        using var rig = new GameRig(DeviceWithBundle("gone", "lost"), user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        Assert.Null(rig.Manager.Level);
+        Assert.Contains(rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Error), m => m.StartsWith("no level template found", StringComparison.Ordinal));
+        Assert.Empty(rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Exception));
+        Assert.DoesNotContain(rig.Events, e => e.StartsWith("event level_start", StringComparison.Ordinal));
+        rig.World.StepFrames(10);
+        rig.Tap(new Vector2(270, 480));
+    }
+
+    private static Level BuiltFrom(string name)
+    {
+        var loader = new Velmora.Platform.Assets.AssetLoader(Path.Combine(AppContext.BaseDirectory, "assets"));
+        return loader.Load<Velmora.Platform.Templates.ObjectTemplate>("Levels/" + name)!.Instantiate<Level>(new World());
     }
 
     private static IEnumerable<SceneObject> Descendants(SceneObject root) =>

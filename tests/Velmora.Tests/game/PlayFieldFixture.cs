@@ -2,6 +2,7 @@ using System.Numerics;
 using HC.Reactive.Input;
 using Orbisk;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
 using Velmora.Platform.Input;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Physics;
@@ -21,13 +22,15 @@ internal sealed class PlayFieldFixture : IDisposable
 {
     private readonly TestDevice device;
 
-    public PlayFieldFixture(bool newDragInput = false, InkSoundEffectTest inkSound = InkSoundEffectTest.None, double step = 1.0 / 64.0)
+    public PlayFieldFixture(bool newDragInput = false, InkSoundEffectTest inkSound = InkSoundEffectTest.None, double step = 1.0 / 64.0,
+        string appId = DeviceSettings.ReleaseIdentifier, Action<User>? prepare = null)
     {
-        device = new TestDevice();
+        device = new TestDevice(appId: appId);
         var user = Common.user;
         user.SetTestGroupCount((int)TestGroup.Count);
         user.SetTestGroup((int)TestGroup.NewDragInput, newDragInput ? "NewDragInput_on" : "NewDragInput_off");
         user.SetTestGroup((int)TestGroup.InkSoundEffect, $"InkSoundEffect_{(int)inkSound}");
+        prepare?.Invoke(user);
 
         World = new World(new FixedStepClock(step));
         InputSystem.Of(World).Source = Script;
@@ -65,7 +68,10 @@ internal sealed class PlayFieldFixture : IDisposable
     /// Places a level of one floor per entry, in rows of three across the middle of the table, resets the dropper
     /// and turns its input on, as the game manager does before play.
     /// </summary>
-    public PaintFloor[] PlaceLevel(params (Color Origin, Color Current)[] floors)
+    public PaintFloor[] PlaceLevel(params (Color Origin, Color Current)[] floors) => PlaceLevel("test", 0, floors);
+
+    /// <summary>The same, for a level of that name and zero-based number.</summary>
+    public PaintFloor[] PlaceLevel(string name, int number, params (Color Origin, Color Current)[] floors)
     {
         var authoring = World.CreateObject("level", suspended: true);
         var made = floors.Select((f, i) => Floors.Create(World, f.Origin, f.Current, FloorCorner(i), Vector2.One, authoring.Transform, $"Floor_{i}")).ToList();
@@ -74,7 +80,7 @@ internal sealed class PlayFieldFixture : IDisposable
         var template = ObjectTemplate.Parse(ObjectTemplate.Capture(authoring, assets).ToJson(), "test.template.json", assets);
         World.DestroyImmediate(authoring);
 
-        Level = Field.PlaceLevel(template, "test", 0);
+        Level = Field.PlaceLevel(template, name, number);
         Dropper.Reset();
         Dropper.EnableInput();
         World.Step();

@@ -31,6 +31,25 @@ public class HudWidgetTests
     }
 
     [Fact]
+    public void AOneDigitNumberMovesItsDigitToTheMiddleAndBackWithoutDrifting()
+    {
+        using var rig = new UiRig();
+        var widget = rig.Widget<NumberImageUI>("Number", new Vector2(100, 100));
+        var ones = rig.Widget<Image>("Ones", new Vector2(50, 100), widget.Transform);
+        ones.Rect.AnchoredPosition = new Vector2(20, 0);
+        var tens = rig.Widget<Image>("Tens", new Vector2(50, 100), widget.Transform);
+        widget.Bind(ones, tens, UiRig.Sprites(10, "digit"), shiftWhenAlone: -20f);
+
+        var positions = new[] { 7, 12, 3, 45, 9 }.Select(n =>
+        {
+            widget.SetNumber(n);
+            return ones.Rect.AnchoredPosition.X;
+        });
+
+        Assert.Equal(new[] { 0f, 20f, 0f, 20f, 0f }, positions);
+    }
+
+    [Fact]
     public void ObjectivePictureShowsTheTextureFadesInAndHidesAfterItsFadeOut()
     {
         using var rig = new UiRig();
