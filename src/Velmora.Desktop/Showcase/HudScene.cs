@@ -50,6 +50,7 @@ public static class HudScene
         director.Hand2 = Widget<TutorialHand>(HudTemplates.TapTutorial2Path);
         director.FlyTexts = Widget<FlyTextManager>(HudTemplates.FlyTextsPath);
         director.Tutorial = assets.Load<TutorialSettings>(TutorialSettingsBuilder.AssetPath)?.Find(LevelName);
+        (director.View, director.ViewImage) = ViewCapture(world, field, canvas);
     }
 
     /// <summary>A copy of the level in its target colours two units up on its own layer, and a camera looking down on it.</summary>
@@ -76,6 +77,36 @@ public static class HudScene
         var capturer = cameraObject.AddComponent<TopViewObjectiveCapturer>();
         cameraObject.AddComponent<CopyRemover>().Copy = copy;
         return capturer;
+    }
+
+    /// <summary>A camera riding on the game camera that copies the view into a texture on request, shown as a small snapshot.</summary>
+    private static (CameraViewCapturer, TextureImage) ViewCapture(World world, PlayField field, Canvas canvas)
+    {
+        var game = field.GameCamera;
+        var cameraObject = world.CreateObject("ViewCaptureCamera", game.Transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = game.FieldOfView;
+        camera.NearClipPlane = game.NearClipPlane;
+        camera.FarClipPlane = game.FarClipPlane;
+        camera.BackgroundColor = game.BackgroundColor;
+        camera.CullingMask = game.CullingMask;
+        var capturer = cameraObject.AddComponent<CameraViewCapturer>();
+
+        var frame = world.CreateObject("Snapshot", canvas.Transform);
+        var frameRect = UiRect.Of(frame);
+        frameRect.AnchorMin = frameRect.AnchorMax = new Vector2(0.5f, 0);
+        frameRect.SizeDelta = new Vector2(236, 416);
+        frameRect.AnchoredPosition = new Vector2(0, 300);
+        var border = frame.AddComponent<Image>();
+        border.Color = HudTemplates.Ink;
+        border.RaycastTarget = false;
+        var picture = world.CreateObject("View", frame.Transform);
+        var pictureRect = UiRect.Of(picture);
+        pictureRect.Stretch();
+        pictureRect.SizeDelta = new Vector2(-8, -8);
+        var image = picture.AddComponent<TextureImage>();
+        image.RaycastTarget = false;
+        return (capturer, image);
     }
 
     /// <summary>Frames the objective copy once its meshes are in place, and drops it once its picture has been taken.</summary>
@@ -135,11 +166,18 @@ public static class HudScene
 
         public Tutorial? Tutorial { get; set; }
 
+        public CameraViewCapturer View { get; set; } = null!;
+
+        public TextureImage ViewImage { get; set; } = null!;
+
         protected override void OnStart()
         {
             floors = Level.PaintFloors.Where(f => !f.IsOriginEmpty).ToArray();
             Gauge.Setup(Level.LevelNumber + 1, floors.Length);
             Capturer.Capture();
+            var screen = Screen.Of(World);
+            View.Initialize(screen.Width, screen.Height);
+            ViewImage.Texture = View.ViewTexture;
         }
 
         protected override void OnUpdate()
@@ -155,6 +193,8 @@ public static class HudScene
             }
 
             if (floors.Length == 0 || t < FirstFloorAt + finished * Interval) return;
+            // A snapshot of the view just before each floor is finished, as a level transition takes one.
+            View.Capture();
             var floor = floors[finished % floors.Length];
             float before = (float)(finished % floors.Length) / floors.Length;
             finished++;

@@ -20,6 +20,9 @@ public class HudSceneTests
         var camera = world.FindObject("ObjectiveCamera")!.GetComponent<Camera>()!;
         int renders = 0;
         camera.Rendered += _ => renders++;
+        var viewCamera = world.FindObject("ViewCaptureCamera")!.GetComponent<Camera>()!;
+        int views = 0;
+        viewCamera.Rendered += _ => views++;
 
         world.Step();
         world.Step();
@@ -31,6 +34,10 @@ public class HudSceneTests
         world.StepFrames((int)((HudScene.Director.FirstFloorAt + HudScene.Director.Interval) * 60) + 20);
 
         Assert.Equal(1, renders);
+        Assert.Equal(2, views); // one snapshot before each finished floor
+        Assert.False(viewCamera.Enabled);
+        Assert.Same(director.View.ViewTexture, director.ViewImage.Texture);
+        Assert.Equal((540, 960), (director.View.ViewTexture!.Width, director.View.ViewTexture.Height));
         Assert.Same(director.Capturer.ObjectiveTexture, director.Objective.Texture);
         Assert.True(director.Gauge.Value > 0f);
         Assert.Empty(log.Messages(LogLevel.Exception));

@@ -114,15 +114,19 @@ public sealed class GameUITests
     }
 
     [Theory]
-    [InlineData("mushroom", 248f, 89f, -28f, -231f)]
-    [InlineData("fish", 105f, -118f, 343f, 157f)]
-    [InlineData("no such level", -126f, 250f, 14f, -72f)]   // the first entry's places
-    public void The_hands_stand_where_the_settings_place_them_for_the_level_by_name(string name, float x1, float y1, float x2, float y2)
+    [InlineData("mushroom", 1)]
+    [InlineData("fish", 2)]
+    [InlineData("heart", 0)]
+    [InlineData("no such level", 0)]   // the first entry's places
+    public void The_hands_stand_where_the_settings_place_them_for_the_level_by_name(string name, int entry)
     {
         using var rig = new ScreenRig();
+        var tutorial = rig.Ui.tutorialSettings!.tutorials[entry];
+        Assert.True(name == "no such level" || tutorial.level!.Name == name);
         rig.ManualLevel(name, 1, Empty(Red), Spare(Red));
-        Assert.Equal(new Vector2(x1, y1), UiRect.Of(rig.Ui.TapTutorial1!.SceneObject).AnchoredPosition);
-        Assert.Equal(new Vector2(x2, y2), UiRect.Of(rig.Ui.TapTutorial2!.SceneObject).AnchoredPosition);
+        Assert.Equal(tutorial.tutorialStep1, UiRect.Of(rig.Ui.TapTutorial1!.SceneObject).AnchoredPosition);
+        Assert.Equal(tutorial.tutorialStep2, UiRect.Of(rig.Ui.TapTutorial2!.SceneObject).AnchoredPosition);
+        Assert.NotEqual(tutorial.tutorialStep1, tutorial.tutorialStep2);
     }
 
     [Fact]
