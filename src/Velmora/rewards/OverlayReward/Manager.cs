@@ -94,17 +94,24 @@ public sealed class Manager : Behaviour
         _shine = shine;
         _flash = flash;
         _coinNumber = coinNumber;
+        UnwireButtons();
         _claimButton = claimButton;
         _declineButton = declineButton;
+        WireButtons();
     }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => WireButtons();
+
+    protected override void OnDestroy() => UnwireButtons();
+
+    private void WireButtons()
     {
+        UnwireButtons();
         if (_claimButton?.GetComponent<Button>() is { } claim) claim.Clicked += OnClickClaim;
         if (_declineButton?.GetComponent<Button>() is { } decline) decline.Clicked += OnClickDecline;
     }
 
-    protected override void OnDestroy()
+    private void UnwireButtons()
     {
         if (_claimButton is { IsDestroyed: false } && _claimButton.GetComponent<Button>() is { } claim) claim.Clicked -= OnClickClaim;
         if (_declineButton is { IsDestroyed: false } && _declineButton.GetComponent<Button>() is { } decline) decline.Clicked -= OnClickDecline;
