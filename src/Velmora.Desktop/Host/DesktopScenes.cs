@@ -17,9 +17,12 @@ public static class DesktopScenes
         [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
         [FinishEffectScene.Name] = FinishEffectScene.Build,
         [HudScene.Name] = HudScene.Build,
+        [PointRewardShowcase.TrackName] = PointRewardShowcase.BuildTrack,
+        [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
+        [PointRewardShowcase.StarterName] = PointRewardShowcase.BuildStarter,
     };
 
-    private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName];
+    private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName, RewardScenes.PointRewardSceneName];
 
     public static IEnumerable<string> Names => GameSceneNames.Concat(Builders.Keys).Order(StringComparer.Ordinal);
 
