@@ -18,9 +18,12 @@ public static class DesktopScenes
         [FinishEffectScene.Name] = FinishEffectScene.Build,
         [HudScene.Name] = HudScene.Build,
         [GameScreenScene.Name] = GameScreenScene.Build,
+        [PointRewardShowcase.TrackName] = PointRewardShowcase.BuildTrack,
+        [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
+        [PointRewardShowcase.StarterName] = PointRewardShowcase.BuildStarter,
     };
 
-    private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName];
+    private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName, RewardScenes.PointRewardSceneName];
 
     public static IEnumerable<string> Names => GameSceneNames.Concat(Builders.Keys).Order(StringComparer.Ordinal);
 

@@ -35,12 +35,13 @@ public static class GameScenes
         (new Vector3(2.6f, 0.3f, 0.2f), -25f, new Color(0.3f, 0.75f, 1f), new Color(0.45f, 0.95f, 0.5f)),
     };
 
-    /// <summary>Adds the launch scene and the game scene; the launch scene must come first to get build index 0.</summary>
+    /// <summary>Adds the launch scene, the game scene and the reward scene; the launch scene must come first to get build index 0.</summary>
     public static void AddTo(SceneCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         if (!catalogue.Contains(LaunchSceneName)) catalogue.Add(LaunchSceneName, BuildLaunchScene);
         if (!catalogue.Contains(GameSceneName)) catalogue.Add(GameSceneName, BuildGameScene);
+        RewardScenes.AddTo(catalogue);
     }
 
     private static void BuildLaunchScene(SceneFile file)
