@@ -19,6 +19,7 @@ public static class DesktopScenes
         [HudScene.Name] = HudScene.Build,
         [PointRewardShowcase.TrackName] = PointRewardShowcase.BuildTrack,
         [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
+        [PointRewardShowcase.ClaimName] = PointRewardShowcase.BuildClaim,
         [PointRewardShowcase.StarterName] = PointRewardShowcase.BuildStarter,
     };
 
