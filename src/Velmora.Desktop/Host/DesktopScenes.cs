@@ -17,6 +17,7 @@ public static class DesktopScenes
         [PlayFieldScene.FailName] = PlayFieldScene.BuildFail,
         [FinishEffectScene.Name] = FinishEffectScene.Build,
         [HudScene.Name] = HudScene.Build,
+        [GameScreenScene.Name] = GameScreenScene.Build,
         [PointRewardShowcase.TrackName] = PointRewardShowcase.BuildTrack,
         [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
         [PointRewardShowcase.ClaimName] = PointRewardShowcase.BuildClaim,

@@ -105,12 +105,29 @@ public sealed partial class GameManager
 
         bool isRewardAdWatched = false;
         bool waitPointReward = true;
-        pointReward.Play(start, end, max, watched =>
+        void Done(bool watched)
         {
             waitPointReward = false;
             isRewardAdWatched = watched;
-        });
+        }
+
+        if (pointReward != null) pointReward.Play(start, end, max, Done);
+        else if (sceneManager != null) sceneManager.FindOrLoadAsync<PointRewardScene>(scene => PlayRewardScene(scene, start, end, max, Done));
+        else PlayRewardScene(null, start, end, max, Done);
         while (waitPointReward) yield return null;
         onComplete(isRewardAdWatched);
+    }
+
+    // The points are already counted and saved; without the scene the sequence goes on as if no ad was watched.
+    private static void PlayRewardScene(PointRewardScene? scene, int start, int end, int max, Action<bool> done)
+    {
+        if (scene == null)
+        {
+            Log.Error($"no reward scene to show the track {start} -> {end} / {max}; going on without it");
+            done(false);
+            return;
+        }
+
+        scene.Play(start, end, max, done);
     }
 }

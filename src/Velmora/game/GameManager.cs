@@ -39,7 +39,7 @@ public sealed partial class GameManager : Behaviour
     private TopViewCapturer? topViewCapturer;
     private TopViewObjectiveCapturer? topViewObjectiveCapturer;
     private ParticleSystem[] confettis = Array.Empty<ParticleSystem>();
-    private IPointRewardPresenter pointReward = new NoPointRewardPresenter();
+    private IPointRewardPresenter? pointReward;
 
     private SceneObject? paintFrame;
     private LevelBundle? levelBundle;
@@ -75,11 +75,11 @@ public sealed partial class GameManager : Behaviour
 
     public int LevelBundleId => levelBundleId;
 
-    /// <summary>Who shows the reward track after a level; the reward scene once it exists.</summary>
-    public IPointRewardPresenter PointReward
+    /// <summary>Who shows the reward track after a level; null (the default) has the scene manager find or load the reward scene.</summary>
+    public IPointRewardPresenter? PointReward
     {
         get => pointReward;
-        set => pointReward = value ?? throw new ArgumentNullException(nameof(value));
+        set => pointReward = value;
     }
 
     /// <summary>True from a level's completion until the next level's input is on.</summary>

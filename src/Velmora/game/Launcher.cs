@@ -7,7 +7,8 @@ namespace Velmora;
 /// <summary>
 /// The launch scene's component: brings the services up in order — advertising (waiting for its SDK), cloud services, at most
 /// <see cref="FirstLaunchRemoteConfigWait"/> seconds of waiting for remote configuration on a first launch, the
-/// player's test groups, the banner when configured — then loads the game scene beside it. The game scene unloads the launch scene.
+/// player's test groups, the banner when configured — then loads the game scene and the reward scene beside it.
+/// The game scene unloads the launch scene.
 /// </summary>
 public sealed class Launcher : Behaviour
 {
@@ -15,9 +16,10 @@ public sealed class Launcher : Behaviour
     public const float FirstLaunchRemoteConfigWait = 5f;
 
     private bool loadingGameScene;
+    private bool loadingPointRewardScene;
     private float timeoutTimer;
 
-    /// <summary>True once the game scene has reported loaded and the routine has ended.</summary>
+    /// <summary>True once both scenes have reported loaded and the routine has ended.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>Seconds waited for remote configuration; 0 on later launches.</summary>
@@ -60,7 +62,14 @@ public sealed class Launcher : Behaviour
         var sceneManager = new SceneManager(World);
         loadingGameScene = true;
         sceneManager.LoadAsync<GameScene>(_ => loadingGameScene = false);
-        while (loadingGameScene) yield return null;
+        loadingPointRewardScene = true;
+        sceneManager.LoadAsync<PointRewardScene>(scene =>
+        {
+            loadingPointRewardScene = false;
+            // Waits hidden beside the game until a completed level shows the track.
+            scene?.Hide();
+        });
+        while (loadingGameScene || loadingPointRewardScene) yield return null;
         IsDone = true;
     }
 }

@@ -31,6 +31,9 @@ public sealed class GameFlowTests
         Assert.Null(loader.GetSceneByName(GameScenes.LaunchSceneName));
         Assert.NotNull(loader.GetSceneByName(GameScenes.GameSceneName));
         Assert.True(rig.Launcher!.IsDone);
+        // The reward scene waits beside the game, hidden.
+        var reward = Assert.Single(loader.GetSceneByName(RewardScenes.PointRewardSceneName)!.RootObjects.Select(r => r.GetComponent<PointRewardScene>()), s => s != null);
+        Assert.False(reward!.SceneObject.ActiveSelf);
 
         var level = rig.Manager.Level!;
         Assert.Equal(BundleOne()[0], level.LevelName);
@@ -86,6 +89,7 @@ public sealed class GameFlowTests
         int moves = rig.PlayCurrentLevel();
         rig.StepUntil(() => manager.IsCompleting);
         float playTime = manager.LevelCompletionTime;
+        var rewardScene = SceneLoader.Of(rig.World).GetSceneByName(RewardScenes.PointRewardSceneName)!.RootObjects.Select(r => r.GetComponent<PointRewardScene>()).Single(s => s != null)!;
         // Celebrating: the dropper is gone and the camera has swung over the picture to look almost straight down.
         var confetti = rig.GameScene!.SceneObject.Scene!.RootObjects.SelectMany(r => r.GetComponentsInChildren<Velmora.Platform.Particles.ParticleSystem>(includeInactive: true)).Where(p => p.Name.StartsWith("Confetti_", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, confetti.Count);
@@ -96,7 +100,12 @@ public sealed class GameFlowTests
         var centre = camera.WorldToScreenPoint(first.Transform.Position);
         Assert.InRange(centre.X / camera.PixelWidth, 0.4f, 0.6f);
         Assert.InRange(centre.Y / camera.PixelHeight, 0.35f, 0.65f);
+        // The reward scene shows the track before the next level comes in.
+        rig.StepUntil(() => rewardScene.IsPlaying);
+        Assert.True(manager.IsCompleting);
+        Assert.Equal(0, Common.user.LevelCompleteCount);
         rig.StepUntil(() => !manager.IsCompleting);
+        Assert.False(rewardScene.IsPlaying);
 
         var names = BundleOne();
         Assert.Equal(1, Common.user.LevelCompleteCount);
