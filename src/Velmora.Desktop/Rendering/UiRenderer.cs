@@ -214,7 +214,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawKeyboard(OnScreenKeyboard keyboard)
     {
         int width = Raylib.GetRenderWidth();
-        float boxHeight = Math.Max(48, height * 0.07f);
+        // A multi-line text (the console's answers) grows the box upwards rather than spilling out of it.
+        int lines = 1;
+        foreach (char c in keyboard.DisplayText) if (c == '\n') lines++;
+        float boxHeight = Math.Min(Math.Max(Math.Max(48, height * 0.07f), (lines * 18f * 1.2f) + 20), height - 24);
         var r = new Rectangle(12, height - boxHeight - 12, width - 24, boxHeight);
         Raylib.DrawRectangleRounded(r, 0.25f, 8, new RaylibColor(250, 250, 252, 252));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, 2, new RaylibColor(90, 110, 160, 255));

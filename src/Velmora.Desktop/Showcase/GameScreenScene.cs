@@ -56,6 +56,14 @@ public static class GameScreenScene
             yield return Until(7.5f);
             yield return ui.TransitionIn(0.5f);
             Log.Info("game screen showcase: done");
+
+            // Development builds: the console answering "help" in the keyboard's text box.
+            if (ui.Console is { KeyboardUI: { } keyboard } console)
+            {
+                yield return Until(8.5f);
+                keyboard.Open();
+                console.Execute("help");
+            }
         }
     }
 }
