@@ -20,6 +20,7 @@ public static class DesktopScenes
         [GameScreenScene.Name] = GameScreenScene.Build,
         [PointRewardShowcase.TrackName] = PointRewardShowcase.BuildTrack,
         [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
+        [PointRewardShowcase.ClaimName] = PointRewardShowcase.BuildClaim,
         [PointRewardShowcase.StarterName] = PointRewardShowcase.BuildStarter,
     };
 

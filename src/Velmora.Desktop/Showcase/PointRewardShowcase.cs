@@ -9,12 +9,14 @@ namespace Velmora.Desktop.Showcase;
 
 /// <summary>
 /// The reward scene over a shipped level, for checking it by eye: the track filling part way, or filling up and
-/// offering a new frame; and the presenter's own test screen with its four debug buttons.
+/// offering a new frame, or that offer claimed through the simulated rewarded ad; and the presenter's own test
+/// screen with its four debug buttons.
 /// </summary>
 public static class PointRewardShowcase
 {
     public const string TrackName = "PointRewardTrack";
     public const string OfferName = "PointRewardOffer";
+    public const string ClaimName = "PointRewardClaim";
     public const string StarterName = "OverlayRewardStarter";
 
     public const string LevelName = "cherry";
@@ -26,6 +28,8 @@ public static class PointRewardShowcase
 
     public static void BuildOffer(World world) => Build(world, 85, 102);
 
+    public static void BuildClaim(World world) => Build(world, 85, 102).ClaimOffer = true;
+
     public static void BuildStarter(World world)
     {
         var assets = AssetLoader.Of(world);
@@ -35,7 +39,7 @@ public static class PointRewardShowcase
         starter.DummyReward = Reward.Data.GetPaintFrameSkin(1);
     }
 
-    private static void Build(World world, int start, int end)
+    private static Director Build(World world, int start, int end)
     {
         PlaceLevel(world, AssetLoader.Of(world));
         var scene = RewardScenes.BuildPointRewardScene(world);
@@ -43,6 +47,7 @@ public static class PointRewardShowcase
         director.Scene = scene;
         director.Start = start;
         director.End = end;
+        return director;
     }
 
     private static void PlaceLevel(World world, AssetLoader assets)
@@ -58,6 +63,8 @@ public static class PointRewardShowcase
     internal sealed class Director : Behaviour
     {
         private int frames;
+        private bool claimed;
+        private bool adsStarted;
 
         public PointRewardScene Scene { get; set; } = null!;
 
@@ -65,10 +72,37 @@ public static class PointRewardShowcase
 
         public int End { get; set; }
 
+        /// <summary>Brings the simulated ads up and presses the claim button as soon as the offer waits for it.</summary>
+        public bool ClaimOffer { get; set; }
+
+        protected override void OnStart()
+        {
+            if (ClaimOffer && CoreServices.Instance is { } hub) hub.InitializeAd();
+        }
+
         protected override void OnUpdate()
         {
-            if (++frames != PlayAfterFrames) return;
-            Scene.Play(Start, End, Reward.requirePointReward, watched => Log.Info($"reward scene done; rewarded ad watched: {watched}"));
+            if (ClaimOffer && CoreServices.Instance is { } hub)
+            {
+                if (!adsStarted && hub.AdManager.ready)
+                {
+                    adsStarted = true;
+                    hub.AdManager.StartAd();
+                }
+
+                // The offer waits for a loaded ad, as it would after a level's worth of play.
+                if (!hub.AdManager.rewardedReady) return;
+            }
+
+            if (++frames == PlayAfterFrames)
+                Scene.Play(Start, End, Reward.requirePointReward, watched => Log.Info($"reward scene done; rewarded ad watched: {watched}"));
+
+            var overlay = Scene.OverlayRewardManager;
+            if (ClaimOffer && !claimed && overlay.CurrentState == State.WaitClaimOrDecline)
+            {
+                claimed = true;
+                overlay.ClaimButton.GetComponent<Velmora.Platform.UI.Button>()?.Press();
+            }
         }
     }
 }

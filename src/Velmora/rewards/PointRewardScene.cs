@@ -74,7 +74,11 @@ public sealed class PointRewardScene : Scene, IPointRewardPresenter
         yield return pointRewardPercentUI!.CoAnimate(end);
 
         bool isRewardAdWatched = false;
-        if (end < max)
+        var rewardData = Reward.Data;
+        // With fewer than two skins there is no frame other than the player's to offer.
+        bool offer = end >= max && rewardData.PaintFrameSkinsCount >= 2;
+        if (end >= max && !offer) Log.Warning($"the reward track is full but {Reward.AssetPath} has no other frame to offer");
+        if (!offer)
         {
             yield return group.FadeTo(0f, FadeTime);
             Finish(onComplete, isRewardAdWatched);
@@ -83,7 +87,6 @@ public sealed class PointRewardScene : Scene, IPointRewardPresenter
 
         group.Alpha = 0f;
         var user = Common.user;
-        var rewardData = Reward.Data;
         int newPaintFrameSkinIndex = rewardData.GetRandomPaintFrameSkinIndex(user.PaintFrameSkinIndex);
         rewardModel!.SetPaintFrameModel(rewardData.GetPaintFrameSkin(newPaintFrameSkinIndex));
         yield return Wait.EndOfFrame;

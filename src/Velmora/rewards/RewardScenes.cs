@@ -79,7 +79,7 @@ public static class RewardScenes
         var group = panel.AddComponent<AlphaGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        Picture(panel, RewardSprites.RoundedBox("RewardPanel", 430, 220, 40, 0.06f), new Color(1f, 0.98f, 0.95f, 0.97f));
+        Picture(panel, RewardSprites.RoundedBox("RewardPanel", 430, 220, 40, 0.06f), new Color(1f, 0.98f, 0.95f));
 
         var title = Label(Widget(world, panel.Transform, "Title", new Vector2(0, 120), new Vector2(760, 110)), PointRewardScene.NewFrameHeader, 78, Ink);
         title.RaycastTarget = false;

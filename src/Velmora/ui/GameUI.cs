@@ -124,6 +124,7 @@ public sealed class GameUI : Behaviour, IGameUi
             }
         }
 
+        levelCompleteText?.SceneObject.SetActive(false);
         if (gameManager == null)
         {
             Log.Error($"{Name}: no game manager; the game screen follows no level");
@@ -131,7 +132,6 @@ public sealed class GameUI : Behaviour, IGameUi
         }
 
         gameManager.Initialize(TouchInputStreamFactory.Create(this));
-        levelCompleteText?.SceneObject.SetActive(false);
         gameManager.LoadLevelStream.Subscribe(OnLoadLevel).AddTo(this);
     }
 

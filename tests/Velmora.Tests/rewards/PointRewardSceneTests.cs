@@ -161,4 +161,24 @@ public sealed class PointRewardSceneTests
         Assert.Equal("17%", rig.Scene.PercentUI.PointPercentageLabel.Text);
         Assert.False(rig.Overlay.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Without_another_frame_to_offer_a_full_track_just_fades_out(int skins)
+    {
+        using var rig = new RewardRig();
+        var world = new Velmora.Platform.Core.World();
+        rig.Device.Device.Set(new Reward
+        {
+            paintFrameSkins = Enumerable.Range(0, skins).Select(i => Velmora.Platform.Templates.ObjectTemplate.Capture(world.CreateObject("Frame" + i))).ToArray(),
+        });
+        rig.Play(90, 105);
+        rig.Seconds(1.8);
+
+        Assert.Equal([false], rig.Completions);
+        Assert.False(rig.Overlay.SceneObject.ActiveSelf);
+        Assert.Equal(State.PrePlay, rig.Overlay.CurrentState);
+        Assert.Single(rig.Device.Log.Messages(LogLevel.Warning), m => m.Contains("no other frame", StringComparison.Ordinal));
+    }
 }
