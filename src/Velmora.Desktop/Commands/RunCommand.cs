@@ -22,11 +22,12 @@ internal static class RunCommand
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame drawn as PNG", HelpName = "PATH" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed 1/60 s frame" };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Print frame-time and allocation figures at the end" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play its levels by itself through scripted presses" };
 
     public static RootCommand Create()
     {
         var root = new RootCommand("Velmora — a casual 3D paint puzzle");
-        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, Headless, Bench];
+        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, Headless, Bench, Autoplay];
         foreach (var option in all) root.Options.Add(option);
         Positive(Width);
         Positive(Height);
@@ -68,6 +69,7 @@ internal static class RunCommand
             Screenshot = parse.GetValue(Screenshot),
             Headless = parse.GetValue(Headless),
             Bench = parse.GetValue(Bench),
+            Autoplay = parse.GetValue(Autoplay),
         };
     }
 

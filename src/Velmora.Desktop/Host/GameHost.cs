@@ -61,11 +61,17 @@ public static class GameHost
             // Lay out and project as the window would at the requested size.
             Screen.Of(world).SetSize(options.Width, options.Height);
             session.Configure(world);
-            DesktopScenes.Open(world, sceneName);
+            Open(world, sceneName, options);
             return HeadlessRunner.Run(world, options.Frames, options.Bench);
         }
 
-        return WindowHost.Run(session, sceneName);
+        return WindowHost.Run(session, world => Open(world, sceneName, options));
+    }
+
+    private static void Open(World world, string sceneName, HostOptions options)
+    {
+        DesktopScenes.Open(world, sceneName);
+        if (options.Autoplay) Autoplayer.Attach(world, () => GameScenes.FindGameManager(world));
     }
 
     /// <summary>The machine as the command line describes it, for every service built after this.</summary>

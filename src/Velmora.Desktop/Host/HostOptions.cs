@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>Print frame-time and allocation figures when the run ends.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>The game's levels play themselves (the window's pointer is ignored).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>A path, or an absolute URL whose scheme is http or https.</summary>
     public static bool IsRemoteConfigSource(string source)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Logging;
 using Velmora.Platform.Maths;
@@ -9,7 +10,7 @@ using Velmora.Platform.UI;
 namespace Velmora;
 
 /// <summary>
-/// Plays a playtest level by itself through the real input path. It plans the moves with <see cref="LevelSolver"/>
+/// Plays levels by itself through the real input path — a playtest level, or the game's levels one after another. It plans the moves with <see cref="LevelSolver"/>
 /// from what the floors and the pipette hold, then becomes the world's input source and, for each move, presses
 /// and releases the pointer at a screen point where the camera's ray really lands on that floor — so the tap
 /// control and the pointer controller both see an ordinary press. It gives up with a reason when the level cannot
@@ -25,7 +26,9 @@ public sealed class Autoplayer : IInputSource
     private const int Floors = 1 << 10;
     private const int MaxTriangles = 64;
 
-    private readonly PlaytestSession session;
+    private readonly Func<IAutoplayTarget?> find;
+    private IAutoplayTarget? current;
+    private Level? level;
     private IReadOnlyList<SolverMove>? plan;
     private int next;
     private Step step = Step.Plan;
@@ -38,7 +41,12 @@ public sealed class Autoplayer : IInputSource
 
     private enum Step { Plan, Ready, Release, Starting, Working, Clearing, AllDone, Failed }
 
-    private Autoplayer(PlaytestSession session) => this.session = session;
+    private Autoplayer(Func<IAutoplayTarget?> find) => this.find = find;
+
+    // Only read while a sample has found a target.
+    private IAutoplayTarget Target => current ?? throw new InvalidOperationException("autoplay has no target this frame");
+
+    private Dropper Dropper => Target.Field.Dropper;
 
     /// <summary>The planned moves, once planned.</summary>
     public IReadOnlyList<SolverMove>? Plan => plan;
@@ -53,23 +61,43 @@ public sealed class Autoplayer : IInputSource
     public static Autoplayer Attach(PlaytestSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var player = new Autoplayer(session);
-        InputSystem.Of(session.World).Source = player;
+        return Attach(session.World, () => session);
+    }
+
+    /// <summary>
+    /// Makes a new autoplayer the input source of <paramref name="world"/>, playing whatever <paramref name="find"/>
+    /// answers (asked every frame, so the target may appear later, as the game scene does), level after level.
+    /// </summary>
+    public static Autoplayer Attach(World world, Func<IAutoplayTarget?> find)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(find);
+        var player = new Autoplayer(find);
+        InputSystem.Of(world).Source = player;
         return player;
     }
 
     public void Sample(InputSample sample)
     {
         sample.MousePosition = pointer;
-        if (session.IsDestroyed || session.Result != null) return;
-        double now = session.World.Time.Time;
+        current = find();
+        if (current?.PlayableLevel is not { } playable) return;
+        double now = current.World.Time.Time;
+        if (playable != level && step != Step.Failed)
+        {
+            level = playable;
+            plan = null;
+            next = 0;
+            Enter(Step.Plan, now);
+        }
+
         switch (step)
         {
             case Step.Plan:
-                if (session.IsStarted) MakePlan(now);
+                MakePlan(now);
                 break;
             case Step.Ready:
-                if (session.Dropper.IsBusy) break;
+                if (Dropper.IsBusy) break;
                 if (next >= plan!.Count)
                 {
                     Enter(Step.AllDone, now);
@@ -84,10 +112,10 @@ public sealed class Autoplayer : IInputSource
                 break;
             case Step.Clearing:
                 // Wait for the dropper to come to rest where it was sent, then try the move again.
-                var position = session.Dropper.Transform.Position;
+                var position = Dropper.Transform.Position;
                 bool still = Vector3.DistanceSquared(position, lastDropperPosition) < 1e-6f;
                 lastDropperPosition = position;
-                if ((still && !session.Dropper.IsBusy) || now - stepSince > StartTimeout)
+                if ((still && !Dropper.IsBusy) || now - stepSince > StartTimeout)
                 {
                     clearing = false;
                     Enter(Step.Ready, now);
@@ -95,11 +123,11 @@ public sealed class Autoplayer : IInputSource
 
                 break;
             case Step.Starting:
-                if (session.Dropper.IsBusy && session.Dropper.CurrentPaintFloor == target) Enter(Step.Working, now);
+                if (Dropper.IsBusy && Dropper.CurrentPaintFloor == target) Enter(Step.Working, now);
                 else if (now - stepSince > StartTimeout) Fail($"move {next + 1} ({Describe(plan![next])}) did not start within {StartTimeout} s of its press");
                 break;
             case Step.Working:
-                if (!session.Dropper.IsBusy)
+                if (!Dropper.IsBusy)
                 {
                     next++;
                     clearedForMove = false;
@@ -135,7 +163,7 @@ public sealed class Autoplayer : IInputSource
 
     private void MakePlan(double now)
     {
-        var floors = session.Level.PaintFloors;
+        var floors = level!.PaintFloors;
         var palette = new List<Color>();
         var origin = new int[floors.Count];
         var current = new int[floors.Count];
@@ -152,7 +180,7 @@ public sealed class Autoplayer : IInputSource
             current[i] = floor.IsEmpty ? LevelSolver.Empty : ColorId(palette, floor.CurrentPaintColor);
         }
 
-        var content = session.Dropper.Content;
+        var content = Dropper.Content;
         int pipette = content.IsFull ? ColorId(palette, content.CurrentColor) : LevelSolver.Empty;
         plan = LevelSolver.Solve(origin, current, pipette);
         if (plan == null)
@@ -180,8 +208,8 @@ public sealed class Autoplayer : IInputSource
     private void PressNext(InputSample sample, double now)
     {
         var move = plan![next];
-        target = session.Level.PaintFloors[move.Floor];
-        var camera = session.Field.GameCamera;
+        target = level!.PaintFloors[move.Floor];
+        var camera = Target.Field.GameCamera;
         if (TryFindScreenPoint(target, camera, out var point))
         {
             Press(sample, point, now);
@@ -193,7 +221,7 @@ public sealed class Autoplayer : IInputSource
         {
             clearedForMove = true;
             clearing = true;
-            lastDropperPosition = session.Dropper.Transform.Position;
+            lastDropperPosition = Dropper.Transform.Position;
             Press(sample, point, now);
             return;
         }
@@ -213,12 +241,12 @@ public sealed class Autoplayer : IInputSource
     private bool TryFindClearPoint(PaintFloor floor, Camera camera, out Vector2 point)
     {
         point = default;
-        var table = session.Field.Table;
+        var table = Target.Field.Table;
         if (table.GetComponent<Collider>() is not { } collider) return false;
         var bounds = collider.Bounds;
         var away = camera.WorldToScreenPoint(floor.GetComponent<Collider>()?.Bounds.Center ?? bounds.Center);
         float best = -1f;
-        var events = PointerEventSystem.Of(session.World);
+        var events = PointerEventSystem.Of(Target.World);
         for (int i = 0; i <= 8; i++)
         {
             for (int j = 0; j <= 8; j++)
@@ -227,7 +255,7 @@ public sealed class Autoplayer : IInputSource
                 var s = camera.WorldToScreenPoint(onTop);
                 var candidate = new Vector2(s.X, s.Y);
                 if (s.Z <= camera.NearClipPlane || !OnScreen(camera, candidate)) continue;
-                if (events.Raycast(session.World, candidate).Target != table) continue;
+                if (events.Raycast(Target.World, candidate).Target != table) continue;
                 float distance = Vector2.DistanceSquared(candidate, new Vector2(away.X, away.Y));
                 if (distance <= best) continue;
                 best = distance;
@@ -241,7 +269,7 @@ public sealed class Autoplayer : IInputSource
     private static bool OnScreen(Camera camera, Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < camera.PixelWidth && p.Y < camera.PixelHeight;
 
     private string Describe(SolverMove move) =>
-        $"{(move.Action == SolverAction.Suck ? "suck" : "insert into")} {session.Level.PaintFloors[move.Floor].Name}";
+        $"{(move.Action == SolverAction.Suck ? "suck" : "insert into")} {level!.PaintFloors[move.Floor].Name}";
 
     /// <summary>
     /// A screen point whose press lands on <paramref name="floor"/> for both control schemes: the pointer events'

@@ -21,6 +21,7 @@ public sealed partial class GameManager
     {
         if (IsCompleting) yield break;
         IsCompleting = true;
+        IsPlaying = false;
         var user = Common.user;
         float completeTime = levelCompletionTime;
         dropper.DisableInput();
@@ -72,6 +73,7 @@ public sealed partial class GameManager
         dropper.EnableInput();
         levelCompletionTime = 0f;
         IsCompleting = false;
+        IsPlaying = true;
     }
 
     /// <summary>Asks the ad front for an interstitial and waits for its one end callback, which comes at once when none is due.</summary>

@@ -17,7 +17,7 @@ namespace Velmora;
 /// reports its start, and when the level completes runs the completion sequence, which ends by loading the next.
 /// Started by <see cref="GameScene"/> once the scene manager has registered the game scene.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, IAutoplayTarget
 {
     /// <summary>Levels are searched up to this index when templates are missing: a bound on a broken bundle, not relative to the start.</summary>
     public const int MaxLevelSearchIndex = 100;
@@ -33,6 +33,7 @@ public sealed partial class GameManager : Behaviour
 
     private IGameUi gameUI = null!;
     private Transform paintFrameRoot = null!;
+    private PlayField playField = null!;
     private Dropper dropper = null!;
     private Camera gameCamera = null!;
     private Transform levelRoot = null!;
@@ -85,6 +86,13 @@ public sealed partial class GameManager : Behaviour
     /// <summary>True from a level's completion until the next level's input is on.</summary>
     public bool IsCompleting { get; private set; }
 
+    /// <summary>True while the level on the table takes the player's moves: loaded, input on, not completing.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public PlayField Field => playField;
+
+    public Level? PlayableLevel => IsPlaying && !IsCompleting ? level : null;
+
     /// <summary>
     /// The scene content this manager drives. Called by whoever builds the game scene, before the manager's object
     /// is created (a scene file's objects are created once the whole file is built).
@@ -98,6 +106,7 @@ public sealed partial class GameManager : Behaviour
         ArgumentNullException.ThrowIfNull(confettis);
         gameUI = gameUi;
         this.paintFrameRoot = paintFrameRoot;
+        this.playField = playField;
         dropper = playField.Dropper;
         gameCamera = playField.GameCamera;
         levelRoot = playField.LevelRoot;
@@ -146,6 +155,7 @@ public sealed partial class GameManager : Behaviour
         currentLevel = Common.user.LevelCompleteCount;
         yield return LoadLevel(currentLevel);
         dropper.EnableInput();
+        IsPlaying = true;
     }
 
     protected override void OnUpdate()

@@ -44,6 +44,20 @@ public static class GameScenes
         RewardScenes.AddTo(catalogue);
     }
 
+    /// <summary>The game manager of the loaded game scene, once it is there.</summary>
+    public static GameManager? FindGameManager(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var scene = SceneLoader.Of(world).GetSceneByName(GameSceneName);
+        if (scene == null) return null;
+        foreach (var root in scene.RootObjects)
+        {
+            if (root.GetComponent<global::GameScene>() is { GameManager: { } manager }) return manager;
+        }
+
+        return null;
+    }
+
     private static void BuildLaunchScene(SceneFile file)
     {
         var world = file.World;

@@ -20,7 +20,7 @@ public sealed record PlaytestResult(string LevelName, int Moves, float Time)
 /// (tap control through the gesture streams, or the pointer controller run from this component's frame tick),
 /// play time counted until the level reports completion. Level authors try levels with it; tests play with it headless.
 /// </summary>
-public sealed class PlaytestSession : Behaviour
+public sealed class PlaytestSession : Behaviour, IAutoplayTarget
 {
     private readonly Subject<PlaytestResult> completed = new();
 
@@ -42,6 +42,9 @@ public sealed class PlaytestSession : Behaviour
     public bool IsStarted { get; private set; }
 
     public PlaytestResult? Result { get; private set; }
+
+    /// <summary>The level from its start until it completes.</summary>
+    public Level? PlayableLevel => IsStarted && Result == null && !IsDestroyed ? Level : null;
 
     /// <summary>Emits once, on the tick the level completes.</summary>
     public Observable<PlaytestResult> CompletedStream => completed;

@@ -19,7 +19,7 @@ public class CommandLineTests
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
-        Assert.False(o.Headless);
+        Assert.False(o.Headless || o.Autoplay);
         Assert.False(o.IsDevelopment);
         Assert.Equal(GameScenes.LaunchSceneName, DesktopScenes.DefaultScene);
     }
@@ -43,12 +43,12 @@ public class CommandLineTests
     {
         var (o, errors) = Parse("--data-dir", "/tmp/x", "--seed", "7", "--region", "JP", "--language", "Japanese", "--mute",
             "--width", "800", "--height", "600", "--fullscreen", "--scene", "Showcase", "--frames", "12",
-            "--screenshot", "a.png", "--headless", "--bench", "--dev");
+            "--screenshot", "a.png", "--headless", "--bench", "--dev", "--autoplay");
         Assert.Equal(0, errors);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
         Assert.Equal(("JP", "Japanese"), (o.Region, o.Language));
-        Assert.True(o.Mute && o.Fullscreen && o.Headless && o.Bench);
+        Assert.True(o.Mute && o.Fullscreen && o.Headless && o.Bench && o.Autoplay);
         Assert.Equal((800, 600, 12), (o.Width, o.Height, o.Frames));
         Assert.Equal(("Showcase", "a.png"), (o.Scene, o.Screenshot));
         Assert.True(o.IsDevelopment);

@@ -12,7 +12,7 @@ namespace Velmora.Tests.Game;
 /// <summary>
 /// The whole game as the desktop starts it, headless: an isolated device, the services over a cloud client the
 /// test answers, the game's scene catalogue with the launch scene opened first, scripted mouse input, and a
-/// player that solves the level on the table and taps its moves in.
+/// the autoplayer to play levels through the real input path.
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
@@ -41,6 +41,8 @@ internal sealed class GameRig : IDisposable
     public CoreServices Hub { get; }
 
     public Launcher? Launcher { get; private set; }
+
+    private Autoplayer? autoplayer;
 
     public GameScene? GameScene => SceneLoader.Of(World).GetSceneByName(GameScenes.GameSceneName)?.RootObjects
         .Select(r => r.GetComponent<GameScene>()).FirstOrDefault(s => s != null);
@@ -87,35 +89,16 @@ internal sealed class GameRig : IDisposable
     }
 
     /// <summary>
-    /// Solves the level on the table and taps every move in, waiting for the dropper after each. Returns the moves
-    /// tapped. The level completes on the last insert.
+    /// Lets the autoplayer play the level on the table (it then goes on with every later level) and steps until the
+    /// level completes. Returns the moves of its plan.
     /// </summary>
     public int PlayCurrentLevel()
     {
+        var player = autoplayer ??= Autoplayer.Attach(World, () => GameScenes.FindGameManager(World));
         var level = Manager.Level ?? throw new InvalidOperationException("no level");
-        var dropper = Manager.Dropper;
-        var floors = level.PaintFloors;
-        var ids = new List<Color>();
-        int Id(Color c)
-        {
-            if (c == Color.Clear) return LevelSolver.Empty;
-            int i = ids.FindIndex(x => x == c);
-            if (i >= 0) return i;
-            ids.Add(c);
-            return ids.Count - 1;
-        }
-
-        var origin = floors.Select(f => Id(f.OriginPaintColor)).ToArray();
-        var current = floors.Select(f => f.IsEmpty ? LevelSolver.Empty : Id(f.CurrentPaintColor)).ToArray();
-        var plan = LevelSolver.Solve(origin, current) ?? throw new InvalidOperationException($"{level.LevelName} cannot be solved");
-        foreach (var move in plan)
-        {
-            StepUntil(() => !dropper.IsBusy && dropper.AnchorT >= 1f);
-            Tap(PointOn(floors[move.Floor]));
-            Assert.True(dropper.IsBusy, $"{level.LevelName}: the tap on floor {move.Floor} started nothing");
-        }
-
-        return plan.Count;
+        StepUntil(() => Manager.IsCompleting || player.Failure != null);
+        Assert.True(player.Failure == null, $"{level.LevelName}: {player.Failure}");
+        return player.Plan!.Count;
     }
 
     public void Tap(Vector2 at)
@@ -126,26 +109,9 @@ internal sealed class GameRig : IDisposable
         World.Step();
     }
 
-    /// <summary>A screen point whose ray meets <paramref name="floor"/> itself, not a floor inside or around it.</summary>
-    public Vector2 PointOn(PaintFloor floor)
-    {
-        var camera = Manager.Dropper.GameCamera!;
-        var collider = floor.GetComponent<MeshCollider>()!;
-        var mesh = collider.SharedMesh!;
-        var matrix = floor.Transform.LocalToWorldMatrix;
-        var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
-        for (int t = 0; t < triangles.Length; t += 3)
-        {
-            var centre = (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3f;
-            var p = camera.WorldToScreenPoint(Vector3.Transform(centre, matrix));
-            var screen = new Vector2(p.X, p.Y);
-            var ray = camera.ScreenPointToRay(new Vector3(screen, 0f));
-            if (Physics.Raycast(World, ray, out var hit, float.PositiveInfinity, LayerMask.Of(10)) && hit.Transform == floor.Transform) return screen;
-        }
-
-        throw new InvalidOperationException($"{floor.Name}: no point of it can be tapped");
-    }
+    /// <summary>Where a press lands on <paramref name="floor"/> itself.</summary>
+    public Vector2 PointOn(PaintFloor floor) =>
+        Autoplayer.TryFindScreenPoint(floor, Manager.Field.GameCamera, out var point) ? point : throw new InvalidOperationException($"{floor.Name}: no point of it can be tapped");
 
     public void Dispose() => Device.Dispose();
 }
