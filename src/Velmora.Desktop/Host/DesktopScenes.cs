@@ -22,6 +22,7 @@ public static class DesktopScenes
         [PointRewardShowcase.OfferName] = PointRewardShowcase.BuildOffer,
         [PointRewardShowcase.ClaimName] = PointRewardShowcase.BuildClaim,
         [PointRewardShowcase.StarterName] = PointRewardShowcase.BuildStarter,
+        [PointRewardShowcase.BoxName] = PointRewardShowcase.BuildBox,
     };
 
     private static readonly string[] GameSceneNames = [GameScenes.LaunchSceneName, GameScenes.GameSceneName, RewardScenes.PointRewardSceneName];

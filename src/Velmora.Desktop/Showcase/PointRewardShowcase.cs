@@ -18,6 +18,10 @@ public static class PointRewardShowcase
     public const string OfferName = "PointRewardOffer";
     public const string ClaimName = "PointRewardClaim";
     public const string StarterName = "OverlayRewardStarter";
+    public const string BoxName = "OverlayRewardBox";
+
+    /// <summary>Seconds of waiting on the closed box before the box scene claims it.</summary>
+    public const float BoxClaimAfter = 1.5f;
 
     public const string LevelName = "cherry";
 
@@ -37,6 +41,14 @@ public static class PointRewardShowcase
         RewardScenes.BuildOverlay(world, null);
         var starter = world.CreateObject("Starter").AddComponent<Starter>();
         starter.DummyReward = Reward.Data.GetPaintFrameSkin(1);
+    }
+
+    /// <summary>The presenter's present box turning into 100 coins, claimed a moment after it waits.</summary>
+    public static void BuildBox(World world)
+    {
+        PlaceLevel(world, AssetLoader.Of(world));
+        var manager = RewardScenes.BuildOverlay(world, null);
+        world.CreateObject("BoxDirector").AddComponent<BoxDirector>().Manager = manager;
     }
 
     private static Director Build(World world, int start, int end)
@@ -103,6 +115,35 @@ public static class PointRewardShowcase
                 claimed = true;
                 overlay.ClaimButton.GetComponent<Velmora.Platform.UI.Button>()?.Press();
             }
+        }
+    }
+
+    internal sealed class BoxDirector : Behaviour
+    {
+        private float waited;
+        private bool played;
+
+        public Manager Manager { get; set; } = null!;
+
+        protected override void OnUpdate()
+        {
+            if (!played)
+            {
+                played = true;
+                Manager.PrepareByPresentBox();
+                Manager.SetHeader("SURPRISE BOX");
+                Manager.Play(() =>
+                {
+                    Manager.SetClaimHeader("COIN GET");
+                    Manager.SetReward(100);
+                    Manager.Claim();
+                }, null, null);
+                return;
+            }
+
+            if (Manager.CurrentState != State.WaitClaimOrDecline) return;
+            waited += World.Time.DeltaTime;
+            if (waited >= BoxClaimAfter) Manager.OnClickClaim();
         }
     }
 }

@@ -40,6 +40,13 @@ public static class RewardScenes
     public static readonly Color Gold = new(1f, 0.78f, 0.25f);
     public static readonly Color ShineTint = new(1f, 0.93f, 0.62f);
 
+    // A raised rim round a sunken face, both sides alike.
+    private static readonly Vector2[] CoinProfile =
+    [
+        new(0f, -0.08f), new(0.76f, -0.08f), new(0.8f, -0.12f), new(0.95f, -0.12f), new(1f, -0.06f),
+        new(1f, 0.06f), new(0.95f, 0.12f), new(0.8f, 0.12f), new(0.76f, 0.08f), new(0f, 0.08f),
+    ];
+
     private static readonly Color BoxPink = new(0.95f, 0.42f, 0.55f);
     private static readonly Color Ribbon = new(1f, 0.86f, 0.3f);
 
@@ -139,15 +146,16 @@ public static class RewardScenes
         var target = new RenderTexture(StageTextureSize, StageTextureSize, 16) { Name = "OverlayRewardStage" };
         camera.TargetTexture = target;
 
-        var shine = SpriteObject(world, stage.Transform, "Shine", new Vector3(0, 0, 3), RewardSprites.Shine(40f), ShineTint);
+        // Both sprites fade out inside the stage camera's view, so the stage texture's square never shows.
+        var shine = SpriteObject(world, stage.Transform, "Shine", new Vector3(0, 0, 3), RewardSprites.Shine(48f), ShineTint);
         var rewardRoot = world.CreateObject("RewardRoot", stage.Transform);
         var presentBox = BuildPresentBox(world, rewardRoot.Transform);
         var openedRoot = world.CreateObject("OpenedRoot", rewardRoot.Transform);
         var coin = world.CreateObject("Coin", openedRoot.Transform);
         coin.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0f, 0f);
-        Prop(coin, new MeshBuilder().AddLathe([new(0f, -0.12f), new(0.95f, -0.12f), new(1f, -0.06f), new(1f, 0.06f), new(0.95f, 0.12f), new(0f, 0.12f)], 40).ToMesh("Coin"), Gold, 0.8f);
+        Prop(coin, new MeshBuilder().AddLathe(CoinProfile, 40).ToMesh("Coin"), Gold, 0.8f);
         var itemRoot = world.CreateObject("ItemRoot", openedRoot.Transform);
-        var flash = SpriteObject(world, stage.Transform, "Flash", new Vector3(0, 0, -2), RewardSprites.Flash(16f), Color.White);
+        var flash = SpriteObject(world, stage.Transform, "Flash", new Vector3(0, 0, -2), RewardSprites.Flash(44f), Color.White);
 
         var canvas = world.CreateObject("Canvas", root.Transform).AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
@@ -200,8 +208,8 @@ public static class RewardScenes
         Prop(world.CreateObject("Lid", box.Transform), new MeshBuilder()
             .AddBox(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.34f, 1.8f), Quaternion.Identity).ToMesh("PresentLid"), BoxPink, 0.35f);
         Prop(world.CreateObject("Ribbon", box.Transform), new MeshBuilder()
-            .AddBox(new Vector3(0, 0.05f, 0), new Vector3(0.32f, 1.98f, 1.84f), Quaternion.Identity)
-            .AddBox(new Vector3(0, 0.05f, 0), new Vector3(1.84f, 1.98f, 0.32f), Quaternion.Identity)
+            .AddBox(new Vector3(0, -0.18f, 0), new Vector3(0.32f, 1.68f, 1.84f), Quaternion.Identity)
+            .AddBox(new Vector3(0, -0.18f, 0), new Vector3(1.84f, 1.68f, 0.32f), Quaternion.Identity)
             .AddBox(new Vector3(-0.28f, 0.78f, 0), new Vector3(0.5f, 0.3f, 0.2f), Euler.ToQuaternion(0, 0, 30))
             .AddBox(new Vector3(0.28f, 0.78f, 0), new Vector3(0.5f, 0.3f, 0.2f), Euler.ToQuaternion(0, 0, -30))
             .ToMesh("PresentRibbon"), Ribbon, 0.6f);
