@@ -2,9 +2,6 @@ using System.Numerics;
 using Orbisk;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
-using Velmora.Platform.Maths;
-using Velmora.Platform.Physics;
-using Velmora.Platform.Rendering;
 using Velmora.Tests.cloud;
 
 namespace Velmora.Tests.Game;
