@@ -276,4 +276,27 @@ public sealed class OverlayRewardManagerTests
         root.ChangeLayerWithChildren(13);
         Assert.Equal([13, 13, 13], new[] { root.Layer, a.Layer, b.Layer });
     }
+
+    [Fact]
+    public void A_declined_show_leaves_no_loops_behind_for_the_next_one()
+    {
+        var rig = new Rig();
+        var m = rig.Manager;
+        var tweens = Velmora.Platform.Tweens.TweenEngine.Of(rig.World);
+        m.PrepareByOpenedItem();
+        rig.Play();
+        rig.UntilWaiting();
+        rig.Seconds(3.5);
+        int looping = tweens.ActiveCount;
+        m.OnClickDecline();
+        rig.Seconds(1);
+        Assert.False(m.SceneObject.ActiveSelf);
+
+        m.PrepareByOpenedItem();
+        rig.Play();
+        rig.UntilWaiting();
+        rig.Seconds(3.5);
+        Assert.Equal(looping, tweens.ActiveCount);
+        Assert.Equal(["decline", "complete"], rig.Calls);
+    }
 }

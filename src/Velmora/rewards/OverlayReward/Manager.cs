@@ -134,6 +134,8 @@ public sealed class Manager : Behaviour
         _coinReward!.SceneObject.SetActive(false);
         _itemRoot!.SceneObject.SetActive(false);
 
+        // The spin and bob loop forever; left running they would pile up under the next show's own.
+        _rewardRoot.KillTweens();
         _shine!.Transform.KillTweens();
         _shine.SceneObject.SetActive(false);
         _flash!.SceneObject.SetActive(false);
