@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbisk.Hypercasual.OverlayReward;
 using Velmora.Platform.Core;
+using Velmora.Platform.Input;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
@@ -298,5 +299,43 @@ public sealed class OverlayRewardManagerTests
         rig.Seconds(3.5);
         Assert.Equal(looping, tweens.ActiveCount);
         Assert.Equal(["decline", "complete"], rig.Calls);
+    }
+
+    [Fact]
+    public void Pointer_clicks_reach_the_buttons_over_the_backdrop_and_the_hidden_decline_button_takes_them()
+    {
+        var rig = new Rig();
+        var m = rig.Manager;
+        Screen.Of(rig.World).SetSize(540, 960);
+        var input = new ScriptedInputSource();
+        InputSystem.Of(rig.World).Source = input;
+        PointerEventSystem.Of(rig.World);
+        m.PrepareByOpenedItem();
+        rig.Play();
+        rig.UntilWaiting();
+        rig.World.Step();
+
+        Vector2 Centre(Graphic g)
+        {
+            foreach (var item in UiSystem.Of(rig.World).DrawList)
+            {
+                if (item.Graphic == g) return item.ScreenRect.Center;
+            }
+
+            throw new InvalidOperationException($"{g.Name} is not drawn");
+        }
+
+        long now = rig.World.Time.FrameCount;
+        input.Click(now + 1, Centre(m.ClaimButton));
+        rig.World.StepFrames(3);
+        Assert.Equal(["claim"], rig.Calls);
+
+        // Still fully transparent: the decline button takes a click before it shows.
+        Assert.Equal(0f, m.DeclineButton.Alpha);
+        now = rig.World.Time.FrameCount;
+        input.Click(now + 1, Centre(m.DeclineButton));
+        rig.World.StepFrames(3);
+        Assert.Equal(["claim", "decline"], rig.Calls);
+        Assert.Equal(State.Close, m.CurrentState);
     }
 }
