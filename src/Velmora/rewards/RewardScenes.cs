@@ -180,7 +180,8 @@ public static class RewardScenes
         coinOutline.EffectColor = Ink;
         coinOutline.EffectDistance = new Vector2(5, 5);
 
-        var claim = Widget(world, canvas.Transform, "ClaimButton", new Vector2(0, -610), new Vector2(620, 180));
+        // Both buttons stay above the banner strip (the bottom tenth of the screen).
+        var claim = Widget(world, canvas.Transform, "ClaimButton", new Vector2(0, -540), new Vector2(620, 180));
         var claimImage = Picture(claim, RewardSprites.RoundedBox("RewardButton", 310, 90, 40, 0.12f), ClaimGreen);
         claimImage.RaycastTarget = true;
         claim.AddComponent<Button>();
@@ -189,7 +190,7 @@ public static class RewardScenes
         claimOutline.EffectColor = new Color(0.16f, 0.45f, 0.22f);
         claimOutline.EffectDistance = new Vector2(4, 4);
 
-        var decline = Widget(world, canvas.Transform, "DeclineButton", new Vector2(0, -790), new Vector2(520, 110));
+        var decline = Widget(world, canvas.Transform, "DeclineButton", new Vector2(0, -700), new Vector2(520, 110));
         var declineLabel = Label(decline, "No thanks", 56, new Color(1f, 1f, 1f, 0.8f));
         declineLabel.RaycastTarget = true;
         decline.AddComponent<Button>();
