@@ -26,7 +26,7 @@ vec3 softLight(vec3 albedo, vec3 n, vec3 v, float gloss)
     float diffuse = max((dot(n, LIGHT_DIR) + wrap) / (1.0 + wrap), 0.0);
     vec3 ambient = mix(GROUND, SKY_TOP, n.y * 0.5 + 0.5) * 0.5;
     vec3 h = normalize(LIGHT_DIR + v);
-    float spec = pow(max(dot(n, h), 0.0), mix(6.0, 120.0, gloss)) * gloss;
+    float specular = pow(max(dot(n, h), 0.0), mix(6.0, 120.0, gloss)) * gloss;
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-    return albedo * (ambient + diffuse * LIGHT_COLOR * 0.72) + LIGHT_COLOR * spec * 0.55 + SKY_TOP * rim;
+    return albedo * (ambient + diffuse * LIGHT_COLOR * 0.72) + LIGHT_COLOR * specular * 0.55 + SKY_TOP * rim;
 }
