@@ -75,7 +75,8 @@ public static class ShowcaseScene
         var pipette = BuildPipette(world, field.Transform, lit);
         BuildBurst(world, field.Transform);
 
-        var top = world.CreateObject("Top View Camera", root.Transform);
+        // Held back until bound: the capturer needs its camera when it is created.
+        var top = world.CreateObject("Top View Camera", root.Transform, suspended: true);
         var topCamera = top.AddComponent<Camera>();
         topCamera.Orthographic = true;
         topCamera.OrthographicSize = TopViewSize;
@@ -84,10 +85,13 @@ public static class ShowcaseScene
         topCamera.Depth = -10;
         topCamera.TargetTexture = new RenderTexture(512, 512, 16) { Name = "TopView" };
         top.Transform.SetPositionAndRotation(new Vector3(0, 6, 0), Euler.ToQuaternion(90, 0, 0));
-        var topView = top.AddComponent<ShowcaseTopView>();
-        topView.FloorMaterial = paint;
+        var topView = top.AddComponent<TopViewCapturer>();
+        topView.Bind(topCamera, null, new Material(ShaderNames.DistanceFieldBlur), new Material(ShaderNames.DistanceToNormal));
+        world.ResumeLifecycle(top);
+        topView.Capture();
+        paint.SetTexture("_FrameDistanceFieldTex", topView.FilteredTexture);
 
-        var ui = ShowcaseUi.Build(world, root.Transform, topCamera.TargetTexture, topView.Blurred);
+        var ui = ShowcaseUi.Build(world, root.Transform, topCamera.TargetTexture, topView.BluredTexture!);
 
         var animator = root.AddComponent<ShowcaseAnimator>();
         animator.Gauge = ui.Gauge;

@@ -44,7 +44,7 @@ public class ShowcaseSceneTests
         Assert.False(topCamera.Enabled);
         Assert.Equal(2, backend.BlitCount);
         var floor = world.FindObject("Floor_Circle")!.GetComponent<MeshRenderer>()!;
-        Assert.Same(world.FindObject("Top View Camera")!.GetComponent<ShowcaseTopView>()!.Filtered, floor.SharedMaterial!.GetTexture("_FrameDistanceFieldTex"));
+        Assert.Same(world.FindObject("Top View Camera")!.GetComponent<TopViewCapturer>()!.FilteredTexture, floor.SharedMaterial!.GetTexture("_FrameDistanceFieldTex"));
     }
 
     [Fact]
