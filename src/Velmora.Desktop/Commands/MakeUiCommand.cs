@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Velmora.Desktop.Commands;
 
-/// <summary><c>velmora make-ui [--assets DIR]</c>: rebuilds the HUD widget templates we ship from their code.</summary>
+/// <summary><c>velmora make-ui [--assets DIR]</c>: rebuilds the HUD and reward widget templates we ship from their code.</summary>
 internal static class MakeUiCommand
 {
     private static readonly Option<string> Assets = new("--assets")
@@ -14,7 +14,7 @@ internal static class MakeUiCommand
 
     public static Command Create()
     {
-        var command = new Command("make-ui", "Write the HUD widget templates (UI/LevelGauge, UI/ObjectiveImage, UI/TapTutorial1-2, UI/FlyTexts) and the tutorial hands' places (UI/TutorialSettings) into the assets folder");
+        var command = new Command("make-ui", "Write the HUD widget templates (UI/LevelGauge, UI/ObjectiveImage, UI/TapTutorial1-2, UI/FlyTexts), the reward screens (UI/Reward/PointRewardPanel, UI/Reward/OverlayReward) and the tutorial hands' places (UI/TutorialSettings) into the assets folder");
         command.Options.Add(Assets);
         command.SetAction(parse =>
         {
@@ -28,6 +28,7 @@ internal static class MakeUiCommand
             try
             {
                 foreach (var file in HudTemplates.Write(folder)) Console.WriteLine("wrote " + file);
+                foreach (var file in RewardTemplates.Write(folder)) Console.WriteLine("wrote " + file);
                 Console.WriteLine("wrote " + TutorialSettingsBuilder.Write(folder));
                 return 0;
             }

@@ -47,6 +47,29 @@ public sealed class ProceduralMesh : Behaviour
     [Stored] private float glossiness = -1f;
 #pragma warning restore CS0649
 
+    /// <summary>A box of <paramref name="boxSize"/>, for code that writes templates.</summary>
+    public void SetBox(Vector3 boxSize)
+    {
+        shape = Shape.Box;
+        size = boxSize;
+    }
+
+    /// <summary><paramref name="outline"/> turned about y in <paramref name="steps"/> segments, for code that writes templates.</summary>
+    public void SetLathe(Vector2[] outline, int steps)
+    {
+        shape = Shape.Lathe;
+        profile = outline;
+        segments = steps;
+    }
+
+    /// <summary>The material the mesh gets; a negative <paramref name="gloss"/> keeps the shader's own.</summary>
+    public void SetLook(string shaderName, Color tint, float gloss = -1f)
+    {
+        shader = shaderName;
+        color = tint;
+        glossiness = gloss;
+    }
+
     /// <summary>The built mesh; none before the object is created.</summary>
     public Mesh? Mesh { get; private set; }
 

@@ -74,6 +74,35 @@ public sealed class OverlayRewardManagerTests
     }
 
     [Fact]
+    public void Each_presenter_from_the_template_draws_its_stage_into_a_texture_of_its_own()
+    {
+        var rig = new Rig();
+        var other = RewardScenes.BuildOverlay(rig.World, null);
+        rig.World.Step();
+
+        foreach (var m in new[] { rig.Manager, other })
+        {
+            var view = m.SceneObject.GetComponentInChildren<TextureImage>(includeInactive: true)!;
+            Assert.NotNull(m.StageTexture);
+            Assert.Same(m.StageTexture, m.StageCamera.TargetTexture);
+            Assert.Same(m.StageTexture, view.Texture);
+            Assert.Equal((Manager.StageTextureSize, Manager.StageTextureSize), (m.StageTexture!.Width, m.StageTexture.Height));
+            foreach (var sprite in new[] { m.Shine, m.Flash })
+            {
+                Assert.NotNull(sprite.Sprite);
+                Assert.True(sprite.SharedMaterial is { IsTransparent: true, ShaderName: ShaderNames.Sprite }, sprite.Name);
+            }
+
+            // Box, lid, ribbon and coin are built from their stored shapes.
+            var props = m.RewardRoot.GetComponentsInChildren<MeshFilter>(includeInactive: true);
+            Assert.NotEmpty(props);
+            Assert.All(props, f => Assert.True(f.Mesh is { VertexCount: > 0 }, f.Name));
+        }
+
+        Assert.NotSame(rig.Manager.StageTexture, other.StageTexture);
+    }
+
+    [Fact]
     public void An_item_is_a_copy_on_the_presenters_layer_placed_as_asked_and_a_coin_replaces_it()
     {
         var rig = new Rig();

@@ -13,24 +13,31 @@ public class HudTemplatesTests
     private static T Load<T>(UiRig rig, string path) where T : class =>
         AssetLoader.Of(rig.World).Load<ObjectTemplate>(path)!.Instantiate<T>(rig.World, rig.Root);
 
-    [Fact]
-    public void ShippedTemplatesAreWhatTheirGeneratorWrites()
+    public static TheoryData<string> Generators => new() { nameof(HudTemplates), nameof(RewardTemplates) };
+
+    [Theory]
+    [MemberData(nameof(Generators))]
+    public void ShippedTemplatesAreWhatTheirGeneratorWrites(string generator)
     {
+        Func<string, IReadOnlyList<string>> write = generator == nameof(HudTemplates) ? HudTemplates.Write : RewardTemplates.Write;
+        var paths = generator == nameof(HudTemplates) ? HudTemplates.Paths : RewardTemplates.Paths;
         var folder = Directory.CreateTempSubdirectory("velmora-ui-templates").FullName;
         try
         {
             var shipped = AssetLoader.DefaultRoot;
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, "UI"), "*.png", SearchOption.AllDirectories))
+            var inputs = Directory.EnumerateFiles(Path.Combine(shipped, "UI"), "*.png", SearchOption.AllDirectories)
+                .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "Materials")));
+            foreach (var file in inputs)
             {
                 var target = Path.Combine(folder, Path.GetRelativePath(shipped, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
 
-            var written = HudTemplates.Write(folder);
+            var written = write(folder);
 
-            Assert.Equal(HudTemplates.Paths.Count, written.Count);
-            foreach (var path in HudTemplates.Paths)
+            Assert.Equal(paths.Count, written.Count);
+            foreach (var path in paths)
             {
                 var expected = File.ReadAllText(Path.Combine(shipped, path + HudTemplates.TemplateFileExtension));
                 Assert.True(expected == File.ReadAllText(Path.Combine(folder, path + HudTemplates.TemplateFileExtension)), $"assets/{path}.template.json is stale: run `velmora make-ui`");

@@ -27,6 +27,9 @@ public sealed class Manager : Behaviour
 
     public const float PopInTime = 0.35f;
 
+    /// <summary>Side of the square texture the stage camera draws into.</summary>
+    public const int StageTextureSize = 512;
+
     private static readonly Vector3[] BobPath = [new(0f, 0.1f, 0f), Vector3.Zero];
 
     [Stored] private Graphic? _background;
@@ -41,6 +44,8 @@ public sealed class Manager : Behaviour
     [Stored] private TextLabel? _coinNumber;
     [Stored] private Graphic? _claimButton;
     [Stored] private Graphic? _declineButton;
+    [Stored] private Camera? _stageCamera;
+    [Stored] private TextureImage? _stageView;
 
     private ClaimDelegete? _onClaim;
     private DeclineDelegate? _onDecline;
@@ -79,10 +84,15 @@ public sealed class Manager : Behaviour
 
     public Graphic Background => _background!;
 
+    public Camera StageCamera => _stageCamera!;
+
+    /// <summary>What the stage camera draws into and the stage view shows; made when the presenter is created.</summary>
+    public RenderTexture? StageTexture { get; private set; }
+
     /// <summary>For the builder of the widget tree; the references are otherwise stored in the template.</summary>
     public void Bind(Graphic background, TextLabel header, Transform rewardRoot, Transform presentBox, SceneObject openedRoot,
         Transform coinReward, Transform itemRoot, SpriteRenderer shine, SpriteRenderer flash, TextLabel coinNumber,
-        Graphic claimButton, Graphic declineButton)
+        Graphic claimButton, Graphic declineButton, Camera stageCamera, TextureImage stageView)
     {
         _background = background;
         _header = header;
@@ -97,12 +107,26 @@ public sealed class Manager : Behaviour
         UnwireButtons();
         _claimButton = claimButton;
         _declineButton = declineButton;
+        _stageCamera = stageCamera;
+        _stageView = stageView;
         WireButtons();
     }
 
-    protected override void OnCreate() => WireButtons();
+    // A render target is no asset, so each presenter makes its own rather than taking one from its template.
+    protected override void OnCreate()
+    {
+        WireButtons();
+        if (_stageCamera == null) return;
+        StageTexture = new RenderTexture(StageTextureSize, StageTextureSize, 16) { Name = "OverlayRewardStage" };
+        _stageCamera.TargetTexture = StageTexture;
+        if (_stageView != null) _stageView.Texture = StageTexture;
+    }
 
-    protected override void OnDestroy() => UnwireButtons();
+    protected override void OnDestroy()
+    {
+        UnwireButtons();
+        StageTexture?.Release();
+    }
 
     private void WireButtons()
     {
