@@ -20,7 +20,7 @@ PALETTE = {
     'g': (0, 158, 115, 255),    # bluish green
     'y': (240, 228, 66, 255),   # yellow
     'b': (0, 90, 181, 255),     # blue
-    'v': (213, 70, 0, 255),     # vermillion
+    'v': (240, 70, 50, 255),    # red, kept apart from the brown for red-blind eyes
     'p': (204, 121, 167, 255),  # reddish purple
     'n': (120, 72, 40, 255),    # brown
 }

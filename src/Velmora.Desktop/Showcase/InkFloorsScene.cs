@@ -38,7 +38,7 @@ public static class InkFloorsScene
         camera.FarClipPlane = 60f;
         camera.BackgroundColor = Background;
         var eye = new Vector3(0, 8.6f, -5.4f);
-        cameraObject.Transform.SetPositionAndRotation(eye, LookRotation(new Vector3(0, 0, -0.2f) - eye));
+        cameraObject.Transform.SetPositionAndRotation(eye, ShowcaseScene.LookRotation(new Vector3(0, 0, -0.2f) - eye));
 
         var lit = new Material(ShaderNames.Lit) { Name = "Table", Color = new Color(0.84f, 0.6f, 0.42f) };
         var field = world.CreateObject("Field", root.Transform);
@@ -85,15 +85,6 @@ public static class InkFloorsScene
         var renderer = obj.AddComponent<MeshRenderer>();
         obj.AddComponent<DynamicMesh>().Set(renderer, filter, material, shape.Vertices, shape.Normals, shape.Triangles, color);
         return obj;
-    }
-
-    private static Quaternion LookRotation(Vector3 forward)
-    {
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, z));
-        var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-        return Quaternion.CreateFromRotationMatrix(m);
     }
 
     /// <summary>Pours each floor's share once the floors have settled, centring the pool where the layout says.</summary>

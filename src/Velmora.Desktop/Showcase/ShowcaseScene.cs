@@ -185,7 +185,7 @@ public static class ShowcaseScene
     }
 
     /// <summary>The rotation whose forward (+z) runs along <paramref name="forward"/> with +y kept up.</summary>
-    private static Quaternion LookRotation(Vector3 forward)
+    internal static Quaternion LookRotation(Vector3 forward)
     {
         var z = Vector3.Normalize(forward);
         var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, z));

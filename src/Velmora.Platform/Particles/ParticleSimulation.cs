@@ -9,6 +9,8 @@ namespace Velmora.Platform.Particles;
 /// </summary>
 public sealed class ParticleSimulation : IFrameSystem
 {
+    private static readonly SlotRegistry.SlotAccessor<ParticleSystem> Slot = static s => ref s.SimulationSlot;
+
     private readonly List<ParticleSystem> systems = new();
     private readonly List<ParticleSystem> finished = new();
     private readonly World world;
@@ -46,21 +48,7 @@ public sealed class ParticleSimulation : IFrameSystem
         finished.Clear();
     }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.SimulationSlot >= 0) return;
-        system.SimulationSlot = systems.Count;
-        systems.Add(system);
-    }
+    internal void Add(ParticleSystem system) => SlotRegistry.Add(systems, system, Slot);
 
-    internal void Remove(ParticleSystem system)
-    {
-        int slot = system.SimulationSlot;
-        if (slot < 0) return;
-        int last = systems.Count - 1;
-        systems[slot] = systems[last];
-        systems[slot].SimulationSlot = slot;
-        systems.RemoveAt(last);
-        system.SimulationSlot = -1;
-    }
+    internal void Remove(ParticleSystem system) => SlotRegistry.Remove(systems, system, Slot);
 }

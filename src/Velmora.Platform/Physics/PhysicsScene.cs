@@ -10,6 +10,8 @@ namespace Velmora.Platform.Physics;
 /// </summary>
 public sealed class PhysicsScene
 {
+    private static readonly SlotRegistry.SlotAccessor<Collider> Slot = static c => ref c.RegistrySlot;
+
     private readonly List<Collider> colliders = new();
 
     public static PhysicsScene Of(World world) => world.GetService(static _ => new PhysicsScene());
@@ -49,21 +51,7 @@ public sealed class PhysicsScene
         return found;
     }
 
-    internal void Register(Collider collider)
-    {
-        if (collider.RegistrySlot >= 0) return;
-        collider.RegistrySlot = colliders.Count;
-        colliders.Add(collider);
-    }
+    internal void Register(Collider collider) => SlotRegistry.Add(colliders, collider, Slot);
 
-    internal void Unregister(Collider collider)
-    {
-        int slot = collider.RegistrySlot;
-        if (slot < 0) return;
-        int last = colliders.Count - 1;
-        colliders[slot] = colliders[last];
-        colliders[slot].RegistrySlot = slot;
-        colliders.RemoveAt(last);
-        collider.RegistrySlot = -1;
-    }
+    internal void Unregister(Collider collider) => SlotRegistry.Remove(colliders, collider, Slot);
 }

@@ -11,6 +11,9 @@ namespace Velmora.Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
+    private static readonly SlotRegistry.SlotAccessor<Camera> CameraSlot = static c => ref c.RegistrySlot;
+    private static readonly SlotRegistry.SlotAccessor<Renderer> RendererSlot = static r => ref r.RegistrySlot;
+
     private readonly World world;
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
@@ -109,41 +112,17 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Register(Camera camera)
     {
-        if (camera.RegistrySlot >= 0) return;
-        camera.RegistrySlot = cameras.Count;
-        camera.RegistrationOrder = nextRegistration++;
-        cameras.Add(camera);
+        if (SlotRegistry.Add(cameras, camera, CameraSlot)) camera.RegistrationOrder = nextRegistration++;
     }
 
-    internal void Unregister(Camera camera)
-    {
-        int slot = camera.RegistrySlot;
-        if (slot < 0) return;
-        int last = cameras.Count - 1;
-        cameras[slot] = cameras[last];
-        cameras[slot].RegistrySlot = slot;
-        cameras.RemoveAt(last);
-        camera.RegistrySlot = -1;
-    }
+    internal void Unregister(Camera camera) => SlotRegistry.Remove(cameras, camera, CameraSlot);
 
     internal void Register(Renderer renderer)
     {
-        if (renderer.RegistrySlot >= 0) return;
-        renderer.RegistrySlot = renderers.Count;
-        renderer.RegistrationOrder = nextRegistration++;
-        renderers.Add(renderer);
+        if (SlotRegistry.Add(renderers, renderer, RendererSlot)) renderer.RegistrationOrder = nextRegistration++;
     }
 
-    internal void Unregister(Renderer renderer)
-    {
-        int slot = renderer.RegistrySlot;
-        if (slot < 0) return;
-        int last = renderers.Count - 1;
-        renderers[slot] = renderers[last];
-        renderers[slot].RegistrySlot = slot;
-        renderers.RemoveAt(last);
-        renderer.RegistrySlot = -1;
-    }
+    internal void Unregister(Renderer renderer) => SlotRegistry.Remove(renderers, renderer, RendererSlot);
 
     private readonly record struct SortItem(Renderer Renderer, int Queue, int Order, float Distance, long Sequence);
 
