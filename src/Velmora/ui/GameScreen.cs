@@ -159,15 +159,7 @@ public static class GameScreen
         }
 
         var words = Rect(world, obj.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(760, 150));
-        var label = words.AddComponent<TextLabel>();
-        label.Text = BannerText;
-        label.FontSize = 104;
-        label.Color = Color.White;
-        label.Alignment = TextAlignment.MiddleCenter;
-        label.RaycastTarget = false;
-        var outline = words.AddComponent<TextOutline>();
-        outline.EffectColor = BannerInk;
-        outline.EffectDistance = new Vector2(5, 5);
+        OutlinedText(words, BannerText, 104, 5);
         words.AddComponent<AlphaFollower>().Bind(image);
         return image;
     }
@@ -214,15 +206,21 @@ public static class GameScreen
     private static void PanelTitle(World world, Transform panel)
     {
         var obj = Rect(world, panel, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 220));
+        OutlinedText(obj, PanelText, 150, 6);
+    }
+
+    /// <summary>White centred words outlined in the banner's ink; they take no taps.</summary>
+    private static void OutlinedText(SceneObject obj, string text, int size, float outlineDistance)
+    {
         var label = obj.AddComponent<TextLabel>();
-        label.Text = PanelText;
-        label.FontSize = 150;
+        label.Text = text;
+        label.FontSize = size;
         label.Color = Color.White;
         label.Alignment = TextAlignment.MiddleCenter;
         label.RaycastTarget = false;
         var outline = obj.AddComponent<TextOutline>();
         outline.EffectColor = BannerInk;
-        outline.EffectDistance = new Vector2(6, 6);
+        outline.EffectDistance = new Vector2(outlineDistance, outlineDistance);
     }
 
     /// <summary>A camera that sees what the game camera sees, rendering only when the screen asks for a capture.</summary>

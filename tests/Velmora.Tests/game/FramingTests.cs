@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Assets;
 using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
 using Velmora.Tests.Fixtures;
@@ -34,6 +35,23 @@ public sealed class FramingTests
             Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, where);
             var size = max - min;
             Assert.True(size.X >= 0.4f * Math.Min(width, height) || size.Y >= 0.4f * Math.Min(width, height), where);
+        }
+    }
+
+    [Fact]
+    public void TheTableFillsTheWholeViewSoNoBackdropShowsAtTheSides()
+    {
+        foreach (var (width, height) in windows.Append((2560, 1080)))
+        {
+            var world = new World(new FixedStepClock(1.0 / 30));
+            Screen.Of(world).SetSize(width, height);
+            var field = PlayField.Create(world);
+            world.Step();
+            foreach (var corner in new[] { new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height) })
+            {
+                bool hit = Physics.Raycast(world, field.GameCamera.ScreenPointToRay(corner), out var on, float.PositiveInfinity, 512);
+                Assert.True(hit && on.SceneObject == field.Table, $"{width}×{height}: the corner {corner} misses the table");
+            }
         }
     }
 
