@@ -57,6 +57,7 @@ public static class WindowHost
         var options = session.Options;
         var meter = options.Bench ? new FrameMeter() : null;
         long frames = 0;
+        var cursor = new HoverCursor();
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose())
         {
@@ -72,6 +73,7 @@ public static class WindowHost
             Raylib.ClearBackground(WindowClear);
             world.Step();
             backend.DrawFrame(world);
+            cursor.Update(world);
             if (finished?.Invoke() == true) last = true;
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();

@@ -54,6 +54,27 @@ public sealed class PointerEventSystem : IFrameSystem
     /// <summary>The live press, or none between presses.</summary>
     public PointerEvent? CurrentPress => pressing ? current : null;
 
+    /// <summary>Layers of play-field objects that act when pressed, for the pointer's hover hint; none by default.</summary>
+    public int PressableLayers { get; set; }
+
+    /// <summary>Finds play-field objects for the hover hint; the world raycaster when unset.</summary>
+    public IPointerRaycaster? HintRaycaster { get; set; }
+
+    /// <summary>
+    /// Whether a press at the pointer now would do something: a widget that takes clicks or presses, or a
+    /// play-field object on <see cref="PressableLayers"/>. False while routing is off.
+    /// </summary>
+    public bool IsPointerOverPressable(World world)
+    {
+        if (!Enabled) return false;
+        var ui = UiSystem.Of(world);
+        ui.Layout();
+        var point = InputSystem.Of(world).MousePosition;
+        if (ui.Raycast(point, out var hit)) return FindUp<IPointerClickTarget>(hit.Target) != null || FindUp<IPointerDownTarget>(hit.Target) != null;
+        var caster = HintRaycaster ?? WorldRaycaster;
+        return caster != null && caster.Raycast(point, out hit) && hit.Target is { } target && (PressableLayers & (1 << target.Layer)) != 0;
+    }
+
     /// <summary>Whether a raycast-target UI widget lies under the pointer now.</summary>
     public bool IsPointerOverUi(World world)
     {

@@ -8,6 +8,7 @@ using Velmora.Platform.Particles;
 using Velmora.Platform.Reactive;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Routines;
+using Velmora.Platform.UI;
 
 namespace Velmora;
 
@@ -24,6 +25,9 @@ public sealed partial class GameManager : Behaviour, IAutoplayTarget
 
     /// <summary>The layer only the objective capturer's camera sees.</summary>
     public const int ObjectiveLayer = 11;
+
+    private const int TableLayerMask = 1 << 9;
+    private const int PaintFloorLayerMask = 1 << 10;
 
     private const string PaintShaderName = "PaintShader2";
     private const string FrameDistanceFieldTex = "_FrameDistanceFieldTex";
@@ -139,6 +143,10 @@ public sealed partial class GameManager : Behaviour, IAutoplayTarget
 
         inputController = Config?.NewDragInput == true ? SceneObject.AddComponent<InputController>() : new DummyInputController();
         inputController.Initialize(dropper, gameCamera);
+        // Both controls act on floors; the desktop shows a pointing hand over them, seen through the pipette.
+        var events = PointerEventSystem.Of(World);
+        events.PressableLayers = PaintFloorLayerMask;
+        events.HintRaycaster = new CameraPhysicsRaycaster(gameCamera, TableLayerMask | PaintFloorLayerMask);
     }
 
     /// <summary>The game screen's gesture streams, for the dropper's tap control.</summary>

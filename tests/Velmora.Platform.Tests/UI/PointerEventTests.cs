@@ -32,6 +32,8 @@ public class PointerEventTests
     {
         public int Casts { get; private set; }
 
+        public SceneObject Floor => floor;
+
         public bool Raycast(Vector2 screenPoint, out PointerHit hit)
         {
             Casts++;
@@ -116,6 +118,22 @@ public class PointerEventTests
             "up 660,320 press:floor now:table",
             "end 660,320 press:floor now:table",
         }, f.Controller.Log);
+    }
+
+    [Theory]
+    [InlineData(540f, 1770f, true, true)]    // the button
+    [InlineData(100f, 300f, true, true)]     // the floor, on a pressable layer
+    [InlineData(800f, 300f, true, false)]    // the table, which is not
+    [InlineData(540f, 1770f, false, false)]  // routing off: nothing is pressable
+    public void HoverHintShowsOnlyOverWhatAPressWouldAct(float x, float y, bool enabled, bool expected)
+    {
+        var f = new Field();
+        f.Raycaster.Floor.Layer = 10;
+        f.Events.PressableLayers = 1 << 10;
+        f.Events.Enabled = enabled;
+        f.Ui.Script.Move(2, new Vector2(x, y));
+        f.Run(3);
+        Assert.Equal(expected, f.Events.IsPointerOverPressable(f.Ui.World));
     }
 
     [Fact]

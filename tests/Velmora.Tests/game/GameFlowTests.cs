@@ -77,6 +77,29 @@ public sealed class GameFlowTests
         rig.StepUntil(() => rig.GameScene is { IsInitialized: true });
     }
 
+    [Theory]
+    [InlineData("NewDragInput_off")]
+    [InlineData("NewDragInput_on")]
+    public void The_pointer_hint_shows_over_a_floor_and_not_over_the_bare_table_in_either_control(string newDragInput)
+    {
+        using var rig = new GameRig(prepare: user => AssignGroups(user, newDragInput));
+        rig.LaunchToFirstLevel();
+        var camera = rig.Manager.Dropper.GameCamera!;
+        var events = Velmora.Platform.UI.PointerEventSystem.Of(rig.World);
+
+        var floor = rig.Manager.Level!.PaintFloors[0].BoundingCircleCenter;
+        var onFloor = camera.WorldToScreenPoint(floor);
+        rig.Script.Move(rig.NextFrame, new Vector2(onFloor.X, onFloor.Y));
+        rig.World.Step();
+        Assert.True(events.IsPointerOverPressable(rig.World));
+
+        // Near the far edge of the table, clear of the level and of every widget.
+        var onTable = camera.WorldToScreenPoint(new Vector3(3.4f, 0f, 4.5f));
+        rig.Script.Move(rig.NextFrame, new Vector2(onTable.X, onTable.Y));
+        rig.World.Step();
+        Assert.False(events.IsPointerOverPressable(rig.World));
+    }
+
     [Fact]
     public void A_level_played_to_the_end_advances_and_saves_the_record_reports_it_and_brings_in_the_next_level()
     {
