@@ -41,10 +41,15 @@ public sealed class Canvas : Behaviour
         set => match = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Pixels per canvas unit: computed in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>, set by hand otherwise.</summary>
+    /// <summary>Pixels per canvas unit: computed from the window in the scaling modes, set by hand in constant pixel size.</summary>
     public float ScaleFactor
     {
-        get => ScaleMode == CanvasScaleMode.ScaleWithScreenSize ? ScaledFactor(ScreenSize) : scaleFactor;
+        get => ScaleMode switch
+        {
+            CanvasScaleMode.ScaleWithScreenSize => ScaledFactor(ScreenSize),
+            CanvasScaleMode.FitInsideScreen => FittedFactor(ScreenSize),
+            _ => scaleFactor,
+        };
         set => scaleFactor = value > 0 ? value : 1f;
     }
 
@@ -93,6 +98,13 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => UiSystem.Of(World).Register(this);
 
     protected override void OnDisable() => UiSystem.Of(World).Unregister(this);
+
+    private float FittedFactor(Vector2 screen)
+    {
+        var reference = ReferenceResolution;
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        return Math.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
 
     private float ScaledFactor(Vector2 screen)
     {

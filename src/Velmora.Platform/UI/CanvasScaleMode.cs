@@ -7,4 +7,6 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>Units are pixels of the reference resolution, scaled to the window by width, height or a blend.</summary>
     ScaleWithScreenSize,
+    /// <summary>The whole reference resolution fits inside the window: scaled by whichever of width and height is tighter.</summary>
+    FitInsideScreen,
 }

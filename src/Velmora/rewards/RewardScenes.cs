@@ -45,7 +45,8 @@ public static class RewardScenes
 
         var canvas = world.CreateObject("Canvas", root.Transform).AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchFactor = 1f;
+        // Height-matched in any window at least 9:16 wide; narrower ones shrink it so nothing is cut off at the sides.
+        canvas.ScaleMode = CanvasScaleMode.FitInsideScreen;
         canvas.SortingOrder = PanelSortingOrder;
         var (group, percentUI) = BuildPanel(world, canvas.Transform, assets);
 

@@ -137,7 +137,8 @@ public static class RewardTemplates
 
         var canvas = world.CreateObject("Canvas", root.Transform).AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchFactor = 1f;
+        // Height-matched in any window at least 9:16 wide; narrower ones shrink it so nothing is cut off at the sides.
+        canvas.ScaleMode = CanvasScaleMode.FitInsideScreen;
         canvas.SortingOrder = RewardScenes.OverlaySortingOrder;
         var canvasObject = canvas.SceneObject;
         var background = Widget(world, canvasObject, "Background", Vector2.Zero, Vector2.Zero);

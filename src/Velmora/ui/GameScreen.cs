@@ -45,7 +45,8 @@ public static class GameScreen
         var canvasObject = world.CreateObject(CanvasName);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchFactor = 1f;
+        // Height-matched in any window at least 9:16 wide; narrower ones shrink it so nothing is cut off at the sides.
+        canvas.ScaleMode = CanvasScaleMode.FitInsideScreen;
         var root = canvas.Transform;
 
         T? Widget<T>(string path) where T : class

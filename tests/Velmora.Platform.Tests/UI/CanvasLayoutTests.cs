@@ -59,6 +59,19 @@ public class CanvasLayoutTests
         Assert.Equal(new Vector2(1040, 2360), panel.Size);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]    // the reference shape: both ratios agree
+    [InlineData(1280, 720, 0.375f)] // wide: by height, as height matching would
+    [InlineData(360, 960, 0.3333f)] // narrow: by width, so the reference width stays on screen
+    public void FitInsideScreenScalesByTheTighterSide(int width, int height, float expected)
+    {
+        var ui = new UiWorld(width, height);
+        ui.Canvas.ScaleMode = CanvasScaleMode.FitInsideScreen;
+        ui.World.Step();
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+        Assert.True(ui.Canvas.Size.X >= 1080 - 0.5f && ui.Canvas.Size.Y >= 1920 - 0.5f);
+    }
+
     [Fact]
     public void ConstantPixelSizeIgnoresTheReferenceResolution()
     {
