@@ -95,6 +95,16 @@ public sealed class AssetLoader : IAssetResolver, IFrameSystem
 
     // ---- unloading and paths ----
 
+    /// <summary>Writes <paramref name="root"/> as the template this loader finds at <paramref name="path"/>, asset
+    /// references resolved by this loader; for the tools that generate the templates we ship. Returns the file.</summary>
+    public string SaveTemplate(SceneObject root, string path)
+    {
+        var file = System.IO.Path.Combine(Root, path + TemplateImporter.Extension);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        ObjectTemplate.Save(root, file, this);
+        return file;
+    }
+
     /// <summary>Forgets every asset loaded from <paramref name="path"/>, disposing the disposable ones.</summary>
     public bool Unload(string path)
     {

@@ -29,9 +29,7 @@ public static class FinishEdgeEffectTemplate
         var glow = assets.Load<Material>(GlowMaterialPath) ?? throw new FileNotFoundException($"{GlowMaterialPath} is missing under {assetsFolder}");
         var world = new World();
         var root = Build(world, spark, glow);
-        var file = Path.Combine(assetsFolder, EdgeFinishEffect.TemplatePath + TemplateFileExtension);
-        ObjectTemplate.Save(root, file, assets);
-        return file;
+        return assets.SaveTemplate(root, EdgeFinishEffect.TemplatePath);
     }
 
     /// <summary>The effect hierarchy, suspended (nothing plays while it is captured).</summary>

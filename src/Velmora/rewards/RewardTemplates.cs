@@ -49,13 +49,7 @@ public static class RewardTemplates
         var assets = new AssetLoader(assetsFolder);
         var world = new World();
         var files = new List<string>();
-        void Save(string path, SceneObject root)
-        {
-            var file = Path.Combine(assetsFolder, path + HudTemplates.TemplateFileExtension);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            ObjectTemplate.Save(root, file, assets);
-            files.Add(file);
-        }
+        void Save(string path, SceneObject root) => files.Add(assets.SaveTemplate(root, path));
 
         Save(PanelPath, BuildPanel(world, assets));
         Save(OverlayPath, BuildOverlay(world, assets));

@@ -47,13 +47,7 @@ public static class HudTemplates
         var assets = new AssetLoader(assetsFolder);
         var world = new World();
         var files = new List<string>();
-        void Save(string path, SceneObject root)
-        {
-            var file = Path.Combine(assetsFolder, path + TemplateFileExtension);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            ObjectTemplate.Save(root, file, assets);
-            files.Add(file);
-        }
+        void Save(string path, SceneObject root) => files.Add(assets.SaveTemplate(root, path));
 
         Save(SeparatorPath, BuildSeparator(world, assets));
         // The gauge refers to the separator by path, so it is loaded back from the file just written.
