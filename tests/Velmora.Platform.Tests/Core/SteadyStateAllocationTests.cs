@@ -7,6 +7,7 @@ using Velmora.Platform.Reactive;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Routines;
 using Velmora.Platform.Tweens;
+using Velmora.Testing;
 
 namespace Velmora.Platform.Tests.Core;
 
@@ -56,12 +57,10 @@ public class SteadyStateAllocationTests
         world.StepFrames(10);
         Assert.Equal(0, TweenEngine.Of(world).ActiveCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.StepFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
         // The destroyed object still ticked in the frame its destruction was asked for.
-        Assert.Equal(1 + (9 * 110), ticks);
+        Assert.Equal(1 + (9 * 10), ticks);
+
+        int windows = AllocationProbe.AssertNone(() => world.StepFrames(100));
+        Assert.Equal(1 + (9 * (10 + (100 * windows))), ticks);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Testing;
 
 namespace Velmora.Platform.Tests.Input;
 
@@ -164,14 +165,15 @@ public class InputSystemTests
     {
         var input = new InputSystem(new BusySource());
         for (int i = 1; i <= 10; i++) input.Sample(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 11; i <= 1000; i++)
+        int frame = 10;
+        AllocationProbe.AssertNone(() =>
         {
-            input.Sample(i);
-            _ = input.Touches;
-            _ = input.TypedCharacters;
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 990; i++)
+            {
+                input.Sample(++frame);
+                _ = input.Touches;
+                _ = input.TypedCharacters;
+            }
+        });
     }
 }

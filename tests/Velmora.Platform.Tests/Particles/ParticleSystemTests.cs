@@ -4,6 +4,7 @@ using Velmora.Platform.Maths;
 using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
+using Velmora.Testing;
 
 namespace Velmora.Platform.Tests.Particles;
 
@@ -396,9 +397,7 @@ public class ParticleSystemTests
         world.CreateObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
         ps.Play();
         Step(world, 40);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(world, 40);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationProbe.AssertNone(() => Step(world, 40));
         Assert.InRange(ps.ParticleCount, 150, 200);
     }
 

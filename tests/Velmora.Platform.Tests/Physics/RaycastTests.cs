@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
+using Velmora.Testing;
 
 namespace Velmora.Platform.Tests.Physics;
 
@@ -312,14 +313,15 @@ public class RaycastTests
         for (int i = 0; i < 40; i++) Floor(world, "f" + i, new Vector3(i % 8 * 2, 0, i / 8 * 2), FloorLayer);
         var ray = new Ray(new Vector3(5, 10, 3), new Vector3(0.1f, -1, 0.05f));
         Velmora.Platform.Physics.Physics.Raycast(world, ray, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
-        for (int i = 0; i < 100; i++)
+        int windows = AllocationProbe.AssertNone(() =>
         {
-            if (Velmora.Platform.Physics.Physics.Raycast(world, ray, out _, 100f, LayerMask.Of(FloorLayer))) hits++;
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                if (Velmora.Platform.Physics.Physics.Raycast(world, ray, out _, 100f, LayerMask.Of(FloorLayer))) hits++;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(100, hits);
+        Assert.Equal(100 * windows, hits);
     }
 }

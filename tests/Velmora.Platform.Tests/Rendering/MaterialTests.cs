@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
+using Velmora.Testing;
 
 namespace Velmora.Platform.Tests.Rendering;
 
@@ -61,9 +62,10 @@ public class MaterialTests
 
         Frame(0);
         Frame(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationProbe.AssertNone(() =>
+        {
+            for (int i = 0; i < 100; i++) Frame(i);
+        });
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Velmora.Desktop.Showcase;
 using Velmora.Platform.Core;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
+using Velmora.Testing;
 
 namespace Velmora.Tests.desktop;
 
@@ -21,17 +22,7 @@ public class ShowcaseSceneTests
     {
         var world = Open();
         world.StepFrames(60);
-        // A per-frame allocation shows in every window; a one-off (a lazily built cache touched by a test running
-        // beside this one) does not, so one clean window out of three is the pass.
-        var windows = new List<long>();
-        for (int attempt = 0; attempt < 3 && (windows.Count == 0 || windows[^1] != 0); attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.StepFrames(120);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.True(windows[^1] == 0, "bytes allocated per 120 frames: " + string.Join(", ", windows));
+        AllocationProbe.AssertNone(() => world.StepFrames(120));
     }
 
     [Fact]

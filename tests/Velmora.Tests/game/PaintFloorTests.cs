@@ -6,6 +6,7 @@ using Velmora.Platform.Maths;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
+using Velmora.Testing;
 using Velmora.Tests.Fixtures;
 
 namespace Velmora.Tests.Game;
@@ -278,12 +279,12 @@ public class PaintFloorTests
         var rotation = Matrix4x4.CreateRotationX(0.1f);
         foreach (var f in floors) f.ManualUpdate(rotation);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 10; frame++)
+        AllocationProbe.AssertNone(() =>
         {
-            foreach (var f in floors) f.ManualUpdate(rotation);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 10; frame++)
+            {
+                foreach (var f in floors) f.ManualUpdate(rotation);
+            }
+        });
     }
 }

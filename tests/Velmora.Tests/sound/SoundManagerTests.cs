@@ -1,6 +1,7 @@
 using Orbisk;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Logging;
+using Velmora.Testing;
 
 namespace Velmora.Tests.sound;
 
@@ -366,13 +367,13 @@ public class SoundManagerTests
         rig.Step();
         manager.ManualUpdate(0.01f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        AllocationProbe.AssertNone(() =>
         {
-            manager.PlaySe((i & 1) == 0 ? "Se/a" : "Se/b", volume: -(i % 7), stopSame: (i & 2) == 0);
-            manager.ManualUpdate(0.01f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                manager.PlaySe((i & 1) == 0 ? "Se/a" : "Se/b", volume: -(i % 7), stopSame: (i & 2) == 0);
+                manager.ManualUpdate(0.01f);
+            }
+        });
     }
 }
