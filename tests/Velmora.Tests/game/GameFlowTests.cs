@@ -436,6 +436,19 @@ public sealed class GameFlowTests
         Assert.Contains("event level_start(index=2,level_name=\"tree\")", rig.Events);
     }
 
+    [Fact]
+    public void A_save_with_a_level_count_below_zero_starts_at_the_first_level_instead_of_leaving_the_table_empty()
+    {
+        var device = new TestDevice();
+        File.WriteAllText(device.File("vm-user"), """{"levelCompleteCount":-3,"paintFrameSkinIndex":0}""");
+        using var rig = new GameRig(device, user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        Assert.Equal(BundleOne()[0], rig.Manager.Level!.LevelName);
+        Assert.Equal(0, rig.Manager.CurrentLevel);
+        Assert.Empty(rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Exception));
+    }
+
     private static Level BuiltFrom(string name)
     {
         var loader = new Velmora.Platform.Assets.AssetLoader(Path.Combine(AppContext.BaseDirectory, "assets"));
