@@ -120,9 +120,10 @@ def filter_circular(buf, coeffs, passes=3):
     return out
 
 
-def start_at_rest(buf, window=0.02):
-    """Turns a loop round so it begins at the gentlest zero crossing of its quietest stretch. A loop starts
-    from silence every time it is played; starting mid-swing would click. Turning a circle keeps the seam."""
+def start_at_rest(buf, window=0.04):
+    """Turns a loop round so it begins at the gentlest zero crossing in the middle of its quietest stretch.
+    A loop starts from silence every time it is played, and a player may stop or restart it a little early
+    or late at the wrap; around the seam it should be quiet. Turning a circle keeps the seam smooth."""
     n = len(buf)
     w = int(window * RATE)
     energy = sum(s * s for s in buf[:w])
@@ -132,7 +133,7 @@ def start_at_rest(buf, window=0.02):
         if energy < quietest:
             quietest, at = energy, i
     best = None
-    for k in range(at, at + w):
+    for k in range(at + w // 4, at + 3 * w // 4):
         i = k % n
         a, b = buf[i - 1], buf[i]
         if (a <= 0.0 < b) or (a >= 0.0 > b) or b == 0.0:
