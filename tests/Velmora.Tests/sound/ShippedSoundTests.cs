@@ -65,11 +65,24 @@ public class ShippedSoundTests
         }
     }
 
+    public static TheoryData<string> Loops => new() { "flow_in", "flow_out", "pop_in", "pop_out" };
+
     [Theory]
-    [InlineData("flow_in")]
-    [InlineData("flow_out")]
-    [InlineData("pop_in")]
-    [InlineData("pop_out")]
+    [MemberData(nameof(Loops))]
+    public void LoopsStartAtRestSoStartingOneFromSilenceDoesNotClick(string name)
+    {
+        var s = Effect(name).Samples;
+        double meanStep = 0;
+        for (int i = 1; i < s.Length; i++) meanStep += Math.Abs(s[i] - s[i - 1]);
+        meanStep /= s.Length - 1;
+
+        // The jump from silence into the first sample, and the first step, no bigger than a typical step inside.
+        Assert.True(Math.Abs(s[0]) <= meanStep, $"{name} starts at {s[0]} (mean step {meanStep})");
+        Assert.True(Math.Abs(s[1] - s[0]) <= meanStep, $"{name} first step {s[1] - s[0]} (mean step {meanStep})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
     public void LoopsJoinTheirEndToTheirStartWithoutAClick(string name)
     {
         var s = Effect(name).Samples;
