@@ -68,6 +68,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    public bool Paused
+    {
+        get => clock.Paused;
+        set
+        {
+            if (value == clock.Paused) return;
+            clock.Paused = value;
+            for (int i = 0; i < outputs.Count; i++)
+            {
+                var o = outputs[i];
+                if (!o.Alive || !o.HasSound || !clock.IsPlaying(i)) continue;
+                if (value) Raylib.PauseSound(o.Sound);
+                else Raylib.ResumeSound(o.Sound);
+            }
+        }
+    }
+
     private void ApplyMaster() => Raylib.SetMasterVolume(muted ? 0f : masterVolume);
 
     public int CreateVoice()
@@ -98,6 +115,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetSoundVolume(o.Sound, o.Volume);
         Raylib.SetSoundPitch(o.Sound, Math.Max(MinPitch, o.Pitch));
         Raylib.PlaySound(o.Sound);
+        // Started while paused: it waits at its first sample, as the clock does.
+        if (clock.Paused) Raylib.PauseSound(o.Sound);
     }
 
     public void Stop(int voice)
