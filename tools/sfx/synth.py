@@ -8,7 +8,8 @@ Standard library only, seeded, so a run reproduces the committed files byte for 
 
 One-shots (ink_goal, level_complete) start and end in silence. The four loops (flow_*, pop_*) are built
 on a circle: every bubble that runs past the end wraps round to the start and the noise bed is filtered
-round the circle until it settles, so the last sample leads into the first like any other pair.
+round the circle until it settles, so the last sample leads into the first like any other pair; each loop
+begins at rest (in silence or at a gentle zero crossing), since it is started from silence every time.
 """
 
 import math
@@ -119,6 +120,30 @@ def filter_circular(buf, coeffs, passes=3):
     return out
 
 
+def start_at_rest(buf, window=0.04):
+    """Turns a loop round so it begins at the gentlest zero crossing in the middle of its quietest stretch.
+    A loop starts from silence every time it is played, and a player may stop or restart it a little early
+    or late at the wrap; around the seam it should be quiet. Turning a circle keeps the seam smooth."""
+    n = len(buf)
+    w = int(window * RATE)
+    energy = sum(s * s for s in buf[:w])
+    quietest, at = energy, 0
+    for i in range(1, n):
+        energy += buf[(i + w - 1) % n] ** 2 - buf[i - 1] ** 2
+        if energy < quietest:
+            quietest, at = energy, i
+    best = None
+    for k in range(at + w // 4, at + 3 * w // 4):
+        i = k % n
+        a, b = buf[i - 1], buf[i]
+        if (a <= 0.0 < b) or (a >= 0.0 > b) or b == 0.0:
+            cost = abs(b) + abs(b - a)
+            if best is None or cost < best[0]:
+                best = (cost, i)
+    start = best[1] if best else at
+    return buf[start:] + buf[:start]
+
+
 def normalise(buf, peak):
     top = max(abs(s) for s in buf) or 1.0
     return [s * peak / top for s in buf]
@@ -187,7 +212,7 @@ def liquid_loop(seed, seconds, rising, bed_freq, bubbles_per_second, bubble_band
         add(bub, start, bubble(f0, f1, length, rnd.uniform(0.5, 1.0), rnd.uniform(25, 45)), wrap=True)
     bub = filter_circular(bub, biquad_lowpass(2500))
     bub = normalise(bub, 0.3)
-    return normalise([a + b for a, b in zip(bed, bub)], 0.42)
+    return start_at_rest(normalise([a + b for a, b in zip(bed, bub)], 0.42))
 
 
 def flow_in():

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Velmora.Platform.Logging;
 
 namespace Velmora;
 
@@ -56,5 +57,11 @@ public sealed class User : IJsonOnDeserialized
     {
         pointReward ??= new PointReward();
         surpriseReward ??= new SurpriseReward();
+        // Only a damaged file holds a negative count, and it names no level of any bundle.
+        if (levelCompleteCount < 0)
+        {
+            Log.Warning($"the save's levelCompleteCount {levelCompleteCount} is below zero; play starts at the first level");
+            levelCompleteCount = 0;
+        }
     }
 }

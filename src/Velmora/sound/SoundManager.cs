@@ -211,6 +211,15 @@ public sealed class SoundManager : Behaviour, IDisposable
     {
         if (clipManager == null || bgmChannels.Length != 2) return;
         if (ignoreSame && clipName == BgmName) return;
+        // A reservation still waiting is dropped; the music that was playing is the current one again, so a
+        // stop fades it and a new reservation waits for it (otherwise one of the two channels would stay stuck).
+        if (bgmReserved)
+        {
+            bgmReserved = false;
+            bgmChannels[1 - nextBgmChannelIndex].StopImmediately();
+            nextBgmChannelIndex = 1 - nextBgmChannelIndex;
+        }
+
         if (float.IsNegativeInfinity(overlapDuration))
         {
             bgmReserved = true;
@@ -219,15 +228,6 @@ public sealed class SoundManager : Behaviour, IDisposable
         }
         else
         {
-            if (bgmReserved)
-            {
-                // A reservation still waiting is dropped; the music that was playing is the current one again,
-                // so it is what fades out (otherwise a stop would leave it playing and the reservation stuck).
-                bgmReserved = false;
-                bgmChannels[1 - nextBgmChannelIndex].StopImmediately();
-                nextBgmChannelIndex = 1 - nextBgmChannelIndex;
-            }
-
             var current = bgmChannels[1 - nextBgmChannelIndex];
             if (current.Busy)
             {

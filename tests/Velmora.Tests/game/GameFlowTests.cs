@@ -195,15 +195,47 @@ public sealed class GameFlowTests
         Assert.Equal(started, rig.Hub.AdManager.Inner.State != Orbisk.StateType.Initializing);
     }
 
-    private sealed class ScriptedReward(bool watched) : IPointRewardPresenter
+    private sealed class ScriptedReward(bool watched, Action? onPlay = null) : IPointRewardPresenter
     {
         public List<(int Start, int End, int Max)> Played { get; } = new();
 
         public void Play(int start, int end, int max, Action<bool> onComplete)
         {
             Played.Add((start, end, max));
+            onPlay?.Invoke();
             onComplete(watched);
         }
+    }
+
+    [Fact]
+    public void A_track_filled_past_the_top_is_shown_in_full_but_stored_empty_and_saved_before_it_is_shown()
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            AssignGroups(user);
+            user.PointReward.Add(100);
+            user.PointReward.UseAll();
+            user.PointReward.Add(90);
+        });
+        rig.LaunchToFirstLevel();
+        (int Value, int Full) Saved()
+        {
+            using var save = JsonDocument.Parse(File.ReadAllText(rig.Device.File("vm-user")));
+            var track = save.RootElement.GetProperty("pointReward");
+            return (track.GetProperty("value").GetInt32(), track.GetProperty("fullPointCount").GetInt32());
+        }
+
+        (int, int)? savedWhenShown = null;
+        var reward = new ScriptedReward(false, () => savedWhenShown = Saved());
+        rig.Manager.PointReward = reward;
+        rig.PlayCurrentLevel();
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+
+        // 90 + 17 runs over the top: the scene shows all of it, nothing above 100 is carried over.
+        Assert.Equal([(90, 107, 100)], reward.Played);
+        Assert.Equal((0, 2), savedWhenShown);
+        Assert.Equal((0, 2), (Common.user.PointReward.Value, Common.user.PointReward.FullPointCount));
+        Assert.Equal((0, 2), Saved());
     }
 
     [Theory]
@@ -281,6 +313,36 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void With_the_drag_control_a_floor_pressed_during_the_completion_is_not_acted_on()
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            AssignGroups(user, newDragInput: "NewDragInput_on", rewardPoint: "GetRewardPoint_off");
+            user.SetTestGroup((int)TestGroup.InkSoundEffect, "InkSoundEffect_2");
+        });
+        rig.LaunchToFirstLevel();
+        var manager = rig.Manager;
+        var dropper = manager.Dropper;
+        var level = manager.Level!;
+        var from = level.PaintFloors.First(f => f.IsFull && !f.IsCorrectColor);
+        var into = level.PaintFloors.First(f => f.IsEmpty && f.OriginPaintColor == from.CurrentPaintColor);
+        rig.Tap(rig.PointOn(from));
+        rig.StepUntil(() => dropper.IsFull);
+        rig.Tap(rig.PointOn(into));
+        rig.StepUntil(() => manager.IsCompleting);
+
+        // The pipette has flown off; a press on a full floor now must not start a suck.
+        rig.StepUntil(() => !dropper.SceneObject.ActiveSelf);
+        rig.Tap(rig.PointOn(level.PaintFloors.First(f => f.IsFull)));
+        rig.StepUntil(() => !manager.IsCompleting);
+
+        Assert.Contains(rig.Events, e => e.StartsWith("event level_end(", StringComparison.Ordinal) && e.Contains(",move_count=2)", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Hub.soundManager.SeChannels, c => c.Busy && c.Looping);
+        Assert.False(dropper.IsBusy);
+        Assert.True(dropper.Content.IsEmpty);
+    }
+
+    [Fact]
     public void The_objective_copy_sits_above_the_level_on_its_own_layer_and_is_gone_two_frames_after_loading()
     {
         using var rig = new GameRig(prepare: user => AssignGroups(user));
@@ -323,7 +385,10 @@ public sealed class GameFlowTests
     }
 
     /// <summary>A packaged-assets folder of its own: one bundle of <paramref name="levels"/>, with only the shipped templates among them.</summary>
-    private static TestDevice DeviceWithBundle(params string[] levels)
+    private static TestDevice DeviceWithBundle(params string[] levels) => DeviceWithBundles(("1_test", levels));
+
+    /// <summary>A packaged-assets folder of its own listing these bundles, with only the shipped templates among their levels.</summary>
+    private static TestDevice DeviceWithBundles(params (string Name, string[] Levels)[] bundles)
     {
         var device = new TestDevice();
         var source = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -331,12 +396,16 @@ public sealed class GameFlowTests
         Directory.CreateDirectory(Path.Combine(root, "Bundles"));
         Directory.CreateDirectory(Path.Combine(root, "LevelBundles"));
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.WriteAllText(Path.Combine(root, "Bundles", "Level.txt"), "1_test\n");
-        File.WriteAllText(Path.Combine(root, "LevelBundles", "1_test.txt"), string.Join("\n", levels) + "\n");
-        foreach (var level in levels)
+        File.WriteAllText(Path.Combine(root, "Bundles", "Level.txt"), string.Concat(bundles.Select(b => b.Name + "\n")));
+        foreach (var (name, levels) in bundles)
         {
-            var template = Path.Combine(source, "Levels", level + ".template.json");
-            if (File.Exists(template)) File.Copy(template, Path.Combine(root, "Levels", level + ".template.json"));
+            File.WriteAllText(Path.Combine(root, "LevelBundles", name + ".txt"), string.Join("\n", levels) + "\n");
+            foreach (var level in levels)
+            {
+                var template = Path.Combine(source, "Levels", level + ".template.json");
+                var copy = Path.Combine(root, "Levels", level + ".template.json");
+                if (File.Exists(template) && !File.Exists(copy)) File.Copy(template, copy);
+            }
         }
 
         CopyFolder(Path.Combine(source, "Materials"), Path.Combine(root, "Materials"));
@@ -376,6 +445,38 @@ public sealed class GameFlowTests
         Assert.DoesNotContain(rig.Events, e => e.StartsWith("event level_start", StringComparison.Ordinal));
         rig.World.StepFrames(10);
         rig.Tap(new Vector2(270, 480));
+    }
+
+    [Fact]
+    public void A_bundle_id_changed_between_levels_switches_the_bundle_for_the_next_load_but_keeps_the_index()
+    {
+        using var rig = new GameRig(DeviceWithBundles(("1_test", ["heart", "mushroom", "fish"]), ("2_other", ["fish", "tree", "heart"])), user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+        Assert.Equal("heart", rig.Manager.Level!.LevelName);
+
+        // The shipped game fixes its remote values at start-up; the loop must still follow a change.
+        typeof(RemoteConfig).GetProperty(nameof(RemoteConfig.LevelBundleId))!.SetValue(rig.Hub.RemoteConfig, 2);
+        rig.PlayCurrentLevel();
+        rig.StepUntil(() => !rig.Manager.IsCompleting);
+
+        Assert.Equal(2, rig.Manager.LevelBundleId);
+        Assert.Equal("tree", rig.Manager.Level!.LevelName);
+        Assert.Equal(1, rig.Manager.Level.LevelNumber);
+        Assert.Contains("LoadlevelBundle_2 : 2_other", rig.Device.Log.Lines.Select(l => l.Message));
+        Assert.Contains("event level_start(index=2,level_name=\"tree\")", rig.Events);
+    }
+
+    [Fact]
+    public void A_save_with_a_level_count_below_zero_starts_at_the_first_level_instead_of_leaving_the_table_empty()
+    {
+        var device = new TestDevice();
+        File.WriteAllText(device.File("vm-user"), """{"levelCompleteCount":-3,"paintFrameSkinIndex":0}""");
+        using var rig = new GameRig(device, user => AssignGroups(user));
+        rig.LaunchToFirstLevel();
+
+        Assert.Equal(BundleOne()[0], rig.Manager.Level!.LevelName);
+        Assert.Equal(0, rig.Manager.CurrentLevel);
+        Assert.Empty(rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Exception));
     }
 
     private static Level BuiltFrom(string name)

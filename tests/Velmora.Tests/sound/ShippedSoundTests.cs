@@ -65,11 +65,49 @@ public class ShippedSoundTests
         }
     }
 
+    private static readonly string[] LoopNames = { "flow_in", "flow_out", "pop_in", "pop_out" };
+
+    public static TheoryData<string> Loops => new(LoopNames);
+
     [Theory]
-    [InlineData("flow_in")]
-    [InlineData("flow_out")]
-    [InlineData("pop_in")]
-    [InlineData("pop_out")]
+    [MemberData(nameof(Loops))]
+    public void LoopsStartAtRestSoStartingOneFromSilenceDoesNotClick(string name)
+    {
+        var s = Effect(name).Samples;
+        double meanStep = 0;
+        for (int i = 1; i < s.Length; i++) meanStep += Math.Abs(s[i] - s[i - 1]);
+        meanStep /= s.Length - 1;
+
+        // The jump from silence into the first sample, and the first step, no bigger than a typical step inside.
+        Assert.True(Math.Abs(s[0]) <= meanStep, $"{name} starts at {s[0]} (mean step {meanStep})");
+        Assert.True(Math.Abs(s[1] - s[0]) <= meanStep, $"{name} first step {s[1] - s[0]} (mean step {meanStep})");
+    }
+
+    [Fact]
+    public void TheFlowAndPopLoopsAreEquallyLoudSoNeitherInkSoundGroupHearsTheGameQuieter()
+    {
+        // Loudest 0.4 s stretch, taken round the loop as it plays.
+        static double Loudest(ReadOnlySpan<float> s)
+        {
+            int window = (int)(0.4 * 44100);
+            double energy = 0, top = 0;
+            for (int i = 0; i < window; i++) energy += s[i % s.Length] * s[i % s.Length];
+            for (int i = 0; i < s.Length; i++)
+            {
+                top = Math.Max(top, energy);
+                float leaving = s[i], entering = s[(i + window) % s.Length];
+                energy += entering * entering - leaving * leaving;
+            }
+
+            return 10 * Math.Log10(top / window);
+        }
+
+        var levels = LoopNames.ToDictionary(n => n, n => Loudest(Effect(n).Samples));
+        Assert.True(levels.Values.Max() - levels.Values.Min() <= 3, string.Join(", ", levels.Select(l => $"{l.Key} {l.Value:F1} dB")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
     public void LoopsJoinTheirEndToTheirStartWithoutAClick(string name)
     {
         var s = Effect(name).Samples;

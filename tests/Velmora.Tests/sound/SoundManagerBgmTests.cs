@@ -127,6 +127,28 @@ public class SoundManagerBgmTests
     }
 
     [Fact]
+    public void ASecondReservationReplacesTheWaitingOneAndStillWaitsForTheCurrentBgm()
+    {
+        var (rig, manager) = Playing("Bgm/jingle", loop: false);
+        using var _ = rig;
+        var (jingle, next) = (manager.BgmChannels[0], manager.BgmChannels[1]);
+
+        manager.ReserveBgm("Bgm/b");
+        manager.ReserveBgm("Bgm/c");
+        Assert.Equal("Bgm/c", manager.BgmName);
+        Assert.True(jingle.Playing);
+        Assert.Equal("Bgm/c", next.ClipName);
+        Assert.True(next.Paused);
+        Assert.Equal(1, manager.ClipManager!.Find("Bgm/c")!.ReferenceCount);
+        Assert.Equal(0, manager.ClipManager.Find("Bgm/b")!.ReferenceCount);
+
+        rig.Step(9);
+        Assert.False(jingle.Busy);
+        Assert.True(next.Playing);
+        Assert.True(manager.BgmLooping);
+    }
+
+    [Fact]
     public void AReservedBgmWithNothingPlayingStartsRightAway()
     {
         using var rig = new SoundRig().WithClip("Bgm/b", 10);
