@@ -90,8 +90,17 @@ public sealed class Dropper : Behaviour
     /// <summary>The floor of the current or last suck or insert.</summary>
     public PaintFloor? CurrentPaintFloor => currentPaintFloor;
 
+    /// <summary>Where the dropper waits at the start of a level.</summary>
+    public Vector3 RestPosition => originalPosition;
+
     /// <summary>The pipette's height: 1 up, 0 down on the floor.</summary>
     public float AnchorT => anchor_t;
+
+    /// <summary>
+    /// Between <see cref="EnableInput"/> and <see cref="DisableInput"/>, whichever control drives the dropper; the
+    /// pointer controller takes no press and starts nothing while it is off.
+    /// </summary>
+    public bool InputEnabled { get; private set; }
 
     protected override void OnCreate() => originalPosition = Transform.Position;
 
@@ -101,6 +110,7 @@ public sealed class Dropper : Behaviour
     /// <summary>Turns the tap control on, unless the pointer input controller drives the dropper.</summary>
     public void EnableInput()
     {
+        InputEnabled = true;
         if (CoreServices.Instance?.RemoteConfig?.NewDragInput == true) return;
         controlDisposables?.Dispose();
         controlDisposables = new CompositeDisposable();
@@ -110,6 +120,7 @@ public sealed class Dropper : Behaviour
 
     public void DisableInput()
     {
+        InputEnabled = false;
         StopSuckSound();
         StopInsertSound();
         controlDisposables?.Dispose();

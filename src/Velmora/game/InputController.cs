@@ -62,6 +62,9 @@ public sealed class InputController : Behaviour, IInputController,
         bool idle = dropper.IsEmpty || dropper.IsFull;
         // An exponential approach, so the glide looks the same at any frame rate.
         if (idle) transform.Position += d * (1f - MathF.Exp(-dropperMoveFactor * deltaTime));
+        // Input is off from a level's completion until the next level is in: a pending floor must neither act on
+        // the finished level (the dropper has flown off) nor carry over onto the next one.
+        if (!dropper.InputEnabled) waitingFloor = null;
         if (waitingFloor == null || d.Length() >= ArrivalDistance) return;
 
         float fill = waitingFloor.PaintAmountPercentage;
@@ -97,6 +100,7 @@ public sealed class InputController : Behaviour, IInputController,
 
     public void OnPointerDown(PointerEvent e)
     {
+        if (dropper is not { InputEnabled: true }) return;
         var p = GetY0Intersection(e.Position);
         if (e.CurrentHit.Target is not { } target) return;
         if (target.GetComponent<PaintFloor>() is { } floor)

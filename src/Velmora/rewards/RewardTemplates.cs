@@ -145,6 +145,8 @@ public static class RewardTemplates
 
         var header = Label(Widget(world, canvasObject, "Header", new Vector2(0, 660), new Vector2(1000, 170)), "", 124, Color.White);
         Outline(header, HeaderOutline, 6);
+        // The presenter fades the letters only; the outline must go with them.
+        header.SceneObject.AddComponent<AlphaFollower>().Bind(header);
 
         var coinNumber = Label(Widget(world, canvasObject, "CoinNumber", new Vector2(0, -380), new Vector2(800, 150)), "", 112, Gold);
         Outline(coinNumber, Ink, 5);

@@ -6,7 +6,8 @@ namespace Velmora;
 
 /// <summary>
 /// Keeps the graphic on its object (and its outline) at the alpha of another graphic, so words laid over a picture
-/// fade with it when only the picture is faded (the level-complete banner). Runs after the tweens, before drawing.
+/// fade with it when only the picture is faded (the level-complete banner, the tutorial bubbles); bound to its own
+/// graphic it keeps just the outline in step (the reward header). Runs after the tweens, before drawing.
 /// </summary>
 [StoredType("AlphaFollower")]
 public sealed class AlphaFollower : Behaviour

@@ -149,6 +149,8 @@ public static class HudTemplates
         label.FontSize = 58;
         label.Color = Ink;
         label.RaycastTarget = false;
+        // The hand fades the bubble only; the word must go with it.
+        textObject.AddComponent<AlphaFollower>().Bind(bubble);
 
         root.AddComponent<TutorialHand>().Bind(hand, bubble, handSprites, loopSpeed: 5f, bobDuration: 0.5f);
         root.SetActive(false);

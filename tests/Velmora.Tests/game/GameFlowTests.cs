@@ -313,6 +313,36 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void With_the_drag_control_a_floor_pressed_during_the_completion_is_not_acted_on()
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            AssignGroups(user, newDragInput: "NewDragInput_on", rewardPoint: "GetRewardPoint_off");
+            user.SetTestGroup((int)TestGroup.InkSoundEffect, "InkSoundEffect_2");
+        });
+        rig.LaunchToFirstLevel();
+        var manager = rig.Manager;
+        var dropper = manager.Dropper;
+        var level = manager.Level!;
+        var from = level.PaintFloors.First(f => f.IsFull && !f.IsCorrectColor);
+        var into = level.PaintFloors.First(f => f.IsEmpty && f.OriginPaintColor == from.CurrentPaintColor);
+        rig.Tap(rig.PointOn(from));
+        rig.StepUntil(() => dropper.IsFull);
+        rig.Tap(rig.PointOn(into));
+        rig.StepUntil(() => manager.IsCompleting);
+
+        // The pipette has flown off; a press on a full floor now must not start a suck.
+        rig.StepUntil(() => !dropper.SceneObject.ActiveSelf);
+        rig.Tap(rig.PointOn(level.PaintFloors.First(f => f.IsFull)));
+        rig.StepUntil(() => !manager.IsCompleting);
+
+        Assert.Contains(rig.Events, e => e.StartsWith("event level_end(", StringComparison.Ordinal) && e.Contains(",move_count=2)", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Hub.soundManager.SeChannels, c => c.Busy && c.Looping);
+        Assert.False(dropper.IsBusy);
+        Assert.True(dropper.Content.IsEmpty);
+    }
+
+    [Fact]
     public void The_objective_copy_sits_above_the_level_on_its_own_layer_and_is_gone_two_frames_after_loading()
     {
         using var rig = new GameRig(prepare: user => AssignGroups(user));

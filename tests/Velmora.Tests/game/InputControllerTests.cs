@@ -196,6 +196,36 @@ public sealed class InputControllerTests
     }
 
     [Fact]
+    public void While_input_is_off_no_press_or_pending_floor_starts_anything_even_after_it_is_back_on()
+    {
+        using var r = new Rig();
+        var floors = r.Place(Full(Red), Empty(Red));
+        r.Press(floors[0]);
+        r.F.StepUntil(() => r.F.Dropper.IsBusy);
+        r.Press(floors[1]);
+        Assert.Same(floors[1], r.Controller.WaitingFloor);
+
+        // As the level's completion does: the pending floor must not be acted on by a dropper that is flying off.
+        r.F.Dropper.DisableInput();
+        r.F.StepUntil(() => !r.F.Dropper.IsBusy);
+        r.F.Step(60);
+        r.Press(floors[1]);
+        r.F.Step(60);
+
+        Assert.Null(r.Controller.WaitingFloor);
+        Assert.Equal(1, r.F.Dropper.MoveCount);
+        Assert.True(floors[1].IsEmpty);
+
+        r.F.Dropper.EnableInput();
+        r.F.Step(60);
+        Assert.Equal(1, r.F.Dropper.MoveCount);
+        r.Press(floors[1]);
+        r.Settle();
+        Assert.True(floors[1].IsFull);
+        Assert.Equal(2, r.F.Dropper.MoveCount);
+    }
+
+    [Fact]
     public void Dragging_the_dropper_keeps_the_grabbed_point_under_the_pointer_and_releasing_it_over_a_floor_acts_there()
     {
         using var r = new Rig();
@@ -314,6 +344,10 @@ public sealed class InputControllerTests
         camera.Transform.Rotation = Quaternion.Identity;
 
         var goal = r.Controller.DropperGoal;
+
+        // The centre looks straight ahead only without the framing's lens shift.
+        camera.GetComponent<CameraFramer>()!.Enabled = false;
+        camera.LensShift = Vector2.Zero;
 
         r.Press(new Vector2(camera.PixelWidth / 2f, camera.PixelHeight / 2f));
 

@@ -200,7 +200,11 @@ public sealed class OverlayRewardManagerTests
         rig.Click(m.DeclineButton);
         Assert.Equal(["claim", "decline"], rig.Calls);
         Assert.Equal(State.Close, m.CurrentState);
-        rig.Seconds(0.4);
+        rig.Seconds(0.3);
+        // The header's outline goes with its letters, leaving no ghost of the word.
+        Assert.InRange(m.Header.Alpha, 0.01f, 0.9f);
+        Assert.Equal(m.Header.Alpha, m.Header.GetComponent<TextOutline>()!.Alpha);
+        rig.Seconds(0.1);
         Assert.True(m.SceneObject.ActiveSelf);
         Assert.False(m.ClaimButton.SceneObject.ActiveSelf);
         rig.Seconds(0.15);

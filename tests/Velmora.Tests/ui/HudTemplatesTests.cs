@@ -106,10 +106,21 @@ public class HudTemplatesTests
         }
 
         Assert.Equal(new[] { "Hand0", "Hand1", "Hand2", "Hand3" }, seen.Order());
-        Assert.Equal(hint, hand.TextBox!.GetComponentInChildren<TextLabel>()!.Text);
+        var word = hand.TextBox!.GetComponentInChildren<TextLabel>()!;
+        Assert.Equal(hint, word.Text);
         // Placed by its fingertip.
         var tip = UiRect.Of(hand.SceneObject).Pivot;
         Assert.InRange(tip.Y, 0.8f, 0.9f);
+
+        // The word fades with its bubble rather than hanging on its own over the field.
+        hand.Hide(1f);
+        rig.Run(0.5f);
+        Assert.InRange(hand.TextBox.Alpha, 0.01f, 0.9f);
+        Assert.Equal(hand.TextBox.Alpha, word.Alpha);
+        hand.Show(1f);
+        rig.World.Step();
+        Assert.InRange(hand.TextBox.Alpha, 0f, 0.1f);
+        Assert.Equal(hand.TextBox.Alpha, word.Alpha);
     }
 
     [Fact]
