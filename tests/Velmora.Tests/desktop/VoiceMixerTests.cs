@@ -1,5 +1,6 @@
 using Velmora.Desktop.Backend;
 using Velmora.Platform.Audio;
+using Velmora.Testing;
 
 namespace Velmora.Tests.desktop;
 
@@ -204,5 +205,62 @@ public class VoiceMixerTests
         mixer.Mix(buffer);
 
         Assert.Equal([0.35f, -0.4f, 1f, 1f], buffer.Select(s => MathF.Round(s, 5)));
+    }
+
+    [Fact]
+    public void Mixing_and_steering_voices_allocate_nothing_once_warm()
+    {
+        // The audio thread must never cause a collection, which would stall it.
+        var loop = Ramp(40);
+        var shot = Ramp(25);
+        var mixer = LoopOn(0, loop);
+        var buffer = new float[64 * VoiceMixer.Channels];
+        void Window()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                mixer.SetVolume(0, i % 2 == 0 ? 0.5f : 1f);
+                mixer.SetPitch(0, 1f + i * 0.01f);
+                mixer.Start(1, shot, 0);
+                mixer.Mix(buffer);
+                mixer.Release(1);
+                mixer.Mix(buffer);
+            }
+        }
+
+        Window();
+        AllocationProbe.AssertNone(Window);
+    }
+
+    [Fact]
+    public async Task The_audio_thread_can_mix_while_the_game_starts_and_stops_voices()
+    {
+        var clips = new[] { Ramp(40), Ramp(7), Constant(-0.9f, 300) };
+        var mixer = new VoiceMixer(Rate);
+        float worst = 0f;
+        var audio = Task.Run(() =>
+        {
+            var buffer = new float[32 * VoiceMixer.Channels];
+            for (int n = 0; n < 3000; n++)
+            {
+                mixer.Mix(buffer);
+                foreach (float s in buffer) worst = float.IsFinite(s) ? Math.Max(worst, Math.Abs(s)) : float.PositiveInfinity;
+            }
+        });
+
+        for (int n = 0; !audio.IsCompleted || n < 3000; n++)
+        {
+            // More voices than the tables start with, so they grow while the mix runs.
+            int voice = n % 40;
+            mixer.SetLoop(voice, n % 3 == 0);
+            mixer.Start(voice, clips[n % clips.Length], n % 5 * 0.003);
+            mixer.SetVolume((n * 7) % 40, (n % 10) / 10f);
+            if (n % 4 == 0) mixer.Release((n * 3) % 40);
+            if (n % 97 == 0) mixer.ReleaseClip(clips[1]);
+            mixer.MasterVolume = n % 50 == 0 ? 0.3f : 1f;
+        }
+
+        await audio;
+        Assert.InRange(worst, 0f, 1f);
     }
 }
