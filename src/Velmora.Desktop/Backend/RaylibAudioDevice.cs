@@ -40,11 +40,8 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     public static RaylibAudioDevice? TryOpen()
     {
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
-            return null;
-        }
+        // A failed start has already cleaned up after itself; closing again would only log a second warning.
+        if (!Raylib.IsAudioDeviceReady()) return null;
 
         var stream = Raylib.LoadAudioStream(SampleRate, 32, VoiceMixer.Channels);
         if (!Raylib.IsAudioStreamValid(stream))
