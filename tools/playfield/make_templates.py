@@ -168,7 +168,10 @@ def play_field():
                         "id": 2, "name": "GameCamera", "position": [0, 0, -13.39],
                         "components": [{"type": "Camera", "fields": {
                             "fieldOfView": 38, "nearClipPlane": 0.1, "farClipPlane": 60,
-                            "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}}],
+                            "backgroundColor": [0.56, 0.76, 0.9, 1], "cullingMask": -1 & ~(1 << 11)}},
+                            # Fits the frame and the pipette's reach to the window between the HUD and the banner.
+                            {"type": "CameraFramer", "fields": {
+                                "dropper": {"ref": 10, "component": "Dropper"}, "levelRoot": {"ref": 3}}}],
                     }],
                 },
                 {

@@ -1,240 +1,87 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using Velmora.Platform.Audio;
 
 namespace Velmora.Desktop.Backend;
 
-// The game's own Velmora.Sound would otherwise win over the window library's type.
-using Sound = Raylib_cs.Sound;
-
 /// <summary>
-/// Sound output through the window library's audio device. Playback state and time are kept by a
-/// <see cref="NullAudioDevice"/> (so sources behave exactly as headless); this device mirrors each voice onto a
-/// sound alias of the clip's uploaded buffer: started on play, restarted when a loop wraps, stopped with the voice.
+/// Sound output through the window library's audio device: one float stereo stream whose audio-thread callback
+/// pulls the <see cref="MixingAudioDevice"/>'s mix. Mixing ourselves is what makes loops wrap without a gap and
+/// lets a stop fade out in a few milliseconds instead of cutting mid-waveform.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IDisposable
 {
-    /// <summary>The mixer cannot resample at a pitch of 0; the clock still sees the real value.</summary>
-    private const float MinPitch = 0.01f;
+    /// <summary>The rate our clips are made at, so they mix without resampling.</summary>
+    private const int SampleRate = 44100;
 
-    private readonly NullAudioDevice clock = new();
-    private readonly List<VoiceOutput> outputs = new();
-    private float masterVolume = 1f;
-    private bool muted;
+    // The callback carries no user pointer; there is only ever one output.
+    private static VoiceMixer? feeding;
 
-    private sealed class VoiceOutput
+    private AudioStream stream;
+    private bool disposed;
+
+    private RaylibAudioDevice(AudioStream stream, MixingAudioDevice device)
     {
-        public bool Alive;
-        public Sound Sound;
-        public bool HasSound;
-        public bool OwnsBuffer;
-        public float Volume = 1f;
-        public float Pitch = 1f;
-        public float LastTime;
+        this.stream = stream;
+        Device = device;
     }
 
-    private sealed class ClipBuffer(Sound sound)
-    {
-        public Sound Sound { get; } = sound;
-    }
-
-    /// <summary>Opens the audio device; null when none opens (servers, CI), and the caller falls back to the null device.</summary>
-    public static RaylibAudioDevice? TryOpen()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib.CloseAudioDevice();
-        return null;
-    }
-
-    public float MasterVolume
-    {
-        get => masterVolume;
-        set
-        {
-            masterVolume = Math.Clamp(value, 0f, 1f);
-            clock.MasterVolume = masterVolume;
-            ApplyMaster();
-        }
-    }
+    /// <summary>What the game plays through (set as the world's audio device).</summary>
+    public MixingAudioDevice Device { get; }
 
     /// <summary>The desktop's M key: silences output without touching what the game set.</summary>
     public bool Muted
     {
-        get => muted;
-        set
+        get => Device.Muted;
+        set => Device.Muted = value;
+    }
+
+    /// <summary>Opens the audio device and the mix stream; null when either fails (servers, CI), and the caller falls back to the null device.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        // A failed start has already cleaned up after itself; closing again would only log a second warning.
+        if (!Raylib.IsAudioDeviceReady()) return null;
+
+        var stream = Raylib.LoadAudioStream(SampleRate, 32, VoiceMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
         {
-            muted = value;
-            ApplyMaster();
-        }
-    }
-
-    public bool Paused
-    {
-        get => clock.Paused;
-        set
-        {
-            if (value == clock.Paused) return;
-            clock.Paused = value;
-            for (int i = 0; i < outputs.Count; i++)
-            {
-                var o = outputs[i];
-                if (!o.Alive || !o.HasSound || !clock.IsPlaying(i)) continue;
-                if (value) Raylib.PauseSound(o.Sound);
-                else Raylib.ResumeSound(o.Sound);
-            }
-        }
-    }
-
-    private void ApplyMaster() => Raylib.SetMasterVolume(muted ? 0f : masterVolume);
-
-    public int CreateVoice()
-    {
-        int id = clock.CreateVoice();
-        while (outputs.Count <= id) outputs.Add(new VoiceOutput());
-        outputs[id] = new VoiceOutput { Alive = true };
-        return id;
-    }
-
-    public void DestroyVoice(int voice)
-    {
-        if (Output(voice) is { } o) ReleaseSound(o);
-        if ((uint)voice < (uint)outputs.Count) outputs[voice].Alive = false;
-        clock.DestroyVoice(voice);
-    }
-
-    public void Play(int voice, AudioClip clip, float startTime)
-    {
-        clock.Play(voice, clip, startTime);
-        var o = Output(voice)!;
-        ReleaseSound(o);
-        // A sound cannot seek, so a late start plays from a copy cut at that point.
-        o.OwnsBuffer = startTime > 0;
-        o.Sound = o.OwnsBuffer ? Upload(clip, startTime) : Raylib.LoadSoundAlias(BufferOf(clip).Sound);
-        o.HasSound = true;
-        o.LastTime = clock.GetTime(voice);
-        Raylib.SetSoundVolume(o.Sound, o.Volume);
-        Raylib.SetSoundPitch(o.Sound, Math.Max(MinPitch, o.Pitch));
-        Raylib.PlaySound(o.Sound);
-        // Started while paused: it waits at its first sample, as the clock does.
-        if (clock.Paused) Raylib.PauseSound(o.Sound);
-    }
-
-    public void Stop(int voice)
-    {
-        clock.Stop(voice);
-        if (Output(voice) is { HasSound: true } o) Raylib.StopSound(o.Sound);
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        clock.SetVolume(voice, volume);
-        var o = Output(voice)!;
-        o.Volume = volume;
-        if (o.HasSound) Raylib.SetSoundVolume(o.Sound, volume);
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        clock.SetPitch(voice, pitch);
-        var o = Output(voice)!;
-        o.Pitch = pitch;
-        if (o.HasSound) Raylib.SetSoundPitch(o.Sound, Math.Max(MinPitch, pitch));
-    }
-
-    public void SetLoop(int voice, bool loop) => clock.SetLoop(voice, loop);
-
-    public bool IsPlaying(int voice) => clock.IsPlaying(voice);
-
-    public float GetTime(int voice) => clock.GetTime(voice);
-
-    public void SetTime(int voice, float seconds)
-    {
-        if (clock.ClipOf(voice) is { } clip && clock.IsPlaying(voice)) Play(voice, clip, seconds);
-        else clock.SetTime(voice, seconds);
-    }
-
-    public void Update(float deltaSeconds)
-    {
-        clock.Update(deltaSeconds);
-        for (int i = 0; i < outputs.Count; i++)
-        {
-            var o = outputs[i];
-            if (!o.Alive || !o.HasSound) continue;
-            float now = clock.GetTime(i);
-            bool playing = clock.IsPlaying(i);
-            if (!playing)
-            {
-                if (Raylib.IsSoundPlaying(o.Sound)) Raylib.StopSound(o.Sound);
-            }
-            else if (now < o.LastTime)
-            {
-                // The loop wrapped on the clock: start the sound over so output and time agree.
-                Raylib.StopSound(o.Sound);
-                Raylib.PlaySound(o.Sound);
-            }
-
-            o.LastTime = now;
-        }
-    }
-
-    public void Unload(AudioClip clip)
-    {
-        if (clip.DeviceHandle is ClipBuffer buffer)
-        {
-            for (int i = 0; i < outputs.Count; i++)
-            {
-                if (!outputs[i].Alive || clock.ClipOf(i) != clip) continue;
-                Stop(i);
-                ReleaseSound(outputs[i]);
-            }
-
-            Raylib.UnloadSound(buffer.Sound);
+            Raylib.CloseAudioDevice();
+            return null;
         }
 
-        clip.DeviceHandle = null;
+        var device = new MixingAudioDevice(SampleRate);
+        Volatile.Write(ref feeding, device.Mixer);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        return new RaylibAudioDevice(stream, device);
     }
 
     public void Dispose()
     {
-        foreach (var o in outputs) ReleaseSound(o);
-        outputs.Clear();
+        if (disposed) return;
+        disposed = true;
+        // Unloading waits for a callback in progress, so none runs once the mixer is let go.
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        stream = default;
+        Volatile.Write(ref feeding, null);
         Raylib.CloseAudioDevice();
     }
 
-    private VoiceOutput? Output(int voice) => (uint)voice < (uint)outputs.Count && outputs[voice].Alive ? outputs[voice] : null;
-
-    private static void ReleaseSound(VoiceOutput o)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!o.HasSound) return;
-        Raylib.StopSound(o.Sound);
-        if (o.OwnsBuffer) Raylib.UnloadSound(o.Sound);
-        else Raylib.UnloadSoundAlias(o.Sound);
-        o.HasSound = false;
-    }
-
-    private static ClipBuffer BufferOf(AudioClip clip)
-    {
-        if (clip.DeviceHandle is ClipBuffer existing) return existing;
-        var buffer = new ClipBuffer(Upload(clip, 0));
-        clip.DeviceHandle = buffer;
-        return buffer;
-    }
-
-    private static Sound Upload(AudioClip clip, float fromSeconds)
-    {
-        int firstFrame = Math.Clamp((int)(fromSeconds * clip.Frequency), 0, clip.SampleFrames);
-        var samples = clip.Samples[(firstFrame * clip.Channels)..];
-        fixed (float* data = samples)
+        var output = new Span<float>(buffer, (int)frames * VoiceMixer.Channels);
+        try
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)(samples.Length / clip.Channels),
-                SampleRate = (uint)clip.Frequency,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = data,
-            };
-            return Raylib.LoadSoundFromWave(wave);
+            if (Volatile.Read(ref feeding) is { } mixer) mixer.Mix(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into native code: that ends the process. A glitch of silence is better.
+            output.Clear();
         }
     }
 }

@@ -38,7 +38,7 @@ public sealed class RaylibBackend : IDisposable
     public void Attach(World world)
     {
         InputSystem.Of(world).Source = input;
-        if (audio != null) AudioSystem.Of(world).Device = audio;
+        if (audio != null) AudioSystem.Of(world).Device = audio.Device;
         RenderWorld.Of(world).Backend = Renderer;
         SyncScreen(world);
     }

@@ -1,8 +1,8 @@
 namespace Velmora.Platform.Audio;
 
 /// <summary>
-/// Decoded sound: interleaved float samples in −1..1 at <see cref="Frequency"/> frames per second. The audio
-/// device keeps its own copy (an uploaded buffer) in <see cref="DeviceHandle"/> and frees it in
+/// Decoded sound: interleaved float samples in −1..1 at <see cref="Frequency"/> frames per second. An audio
+/// device that needs its own copy (an uploaded buffer) keeps it in <see cref="DeviceHandle"/> and frees it in
 /// <see cref="IAudioDevice.Unload"/>. Clips come from WAV (PCM 8/16/24/32-bit or float) and Ogg Vorbis files.
 /// </summary>
 public sealed class AudioClip

@@ -48,6 +48,13 @@ public sealed class Camera : Behaviour
     [field: Stored("cullingMask")]
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Moves the picture on the target without turning the camera, in viewport halves (x right, y up): (0, 0.1) shows
+    /// everything a twentieth of the target's height higher. Lets a framing use room on one side only and keep the
+    /// same perspective.
+    /// </summary>
+    public Vector2 LensShift { get; set; }
+
     /// <summary>Where the camera renders; null for the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
@@ -72,9 +79,26 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Camera space to clip space for a left-handed view with depth 0..1, row-vector form.</summary>
-    public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(2f * OrthographicSize * Aspect, 2f * OrthographicSize, NearClipPlane, FarClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathEx.Deg2Rad, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var shift = LensShift;
+            if (Orthographic)
+            {
+                var o = Matrix4x4.CreateOrthographicLeftHanded(2f * OrthographicSize * Aspect, 2f * OrthographicSize, NearClipPlane, FarClipPlane);
+                o.M41 += shift.X;
+                o.M42 += shift.Y;
+                return o;
+            }
+
+            // Clip w is the view depth, so the shift goes on the depth row to come out as a constant after the divide.
+            var p = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathEx.Deg2Rad, Aspect, NearClipPlane, FarClipPlane);
+            p.M31 += shift.X;
+            p.M32 += shift.Y;
+            return p;
+        }
+    }
 
     /// <summary>
     /// The ray from the near plane through a screen point (its z is ignored). Perspective rays start on the
@@ -116,8 +140,8 @@ public sealed class Camera : Behaviour
             halfW = halfH * Aspect;
         }
 
-        float nx = halfW == 0 ? 0 : c.X / halfW;
-        float ny = halfH == 0 ? 0 : c.Y / halfH;
+        float nx = (halfW == 0 ? 0 : c.X / halfW) + LensShift.X;
+        float ny = (halfH == 0 ? 0 : c.Y / halfH) + LensShift.Y;
         return new Vector3((nx + 1f) * 0.5f * PixelWidth, (ny + 1f) * 0.5f * PixelHeight, c.Z);
     }
 
@@ -149,7 +173,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    private (float X, float Y) ToNdc(Vector2 p) => (p.X / PixelWidth * 2f - 1f, p.Y / PixelHeight * 2f - 1f);
+    // Viewport coordinates of the unshifted view, -1..1.
+    private (float X, float Y) ToNdc(Vector2 p) => (p.X / PixelWidth * 2f - 1f - LensShift.X, p.Y / PixelHeight * 2f - 1f - LensShift.Y);
 
     protected override void OnEnable() => RenderWorld.Of(World).Register(this);
 

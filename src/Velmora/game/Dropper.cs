@@ -90,6 +90,9 @@ public sealed class Dropper : Behaviour
     /// <summary>The floor of the current or last suck or insert.</summary>
     public PaintFloor? CurrentPaintFloor => currentPaintFloor;
 
+    /// <summary>Where the dropper waits at the start of a level.</summary>
+    public Vector3 RestPosition => originalPosition;
+
     /// <summary>The pipette's height: 1 up, 0 down on the floor.</summary>
     public float AnchorT => anchor_t;
 

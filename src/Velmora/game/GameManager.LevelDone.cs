@@ -11,7 +11,8 @@ public sealed partial class GameManager
     private const float ConfettiInterval = 0.5f;
     private const float TransitionTime = 0.5f;
 
-    private static readonly System.Numerics.Vector3 CameraTiltAngles = new(85f, 0f, 0f);
+    /// <summary>The camera rig's turn while a completed level is shown, from above.</summary>
+    internal static readonly System.Numerics.Vector3 CameraTiltAngles = new(85f, 0f, 0f);
 
     /// <summary>
     /// From a completed level to the next one: dropper away, camera tilt, celebration, reward track, analytics,

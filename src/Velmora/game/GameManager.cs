@@ -243,6 +243,7 @@ public sealed partial class GameManager : Behaviour, IAutoplayTarget
         var loaded = template.Instantiate<Level>(World, levelRoot);
         level = loaded;
         loaded.Initialize(dropper, name, levelIndex);
+        playField.Framer?.Fit(loaded);
         loaded.LevelDoneStream.Subscribe(_ => StartRoutine(AnimateLevelDone())).AddTo(this);
         loadLevelSubject.OnNext(loaded);
         topViewCapturer?.Capture();

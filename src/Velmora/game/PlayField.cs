@@ -37,6 +37,9 @@ public sealed class PlayField : Behaviour
 
     public Dropper Dropper => dropper ?? throw Missing(nameof(dropper));
 
+    /// <summary>What fits the field to the window; none on a camera without one.</summary>
+    public CameraFramer? Framer => gameCamera?.GetComponent<CameraFramer>();
+
     /// <summary>Builds the play field from its template through the world's asset loader.</summary>
     public static PlayField Create(World world, Transform? parent = null)
     {
@@ -55,6 +58,7 @@ public sealed class PlayField : Behaviour
         ArgumentNullException.ThrowIfNull(levelTemplate);
         var level = levelTemplate.Instantiate<Level>(World, LevelRoot);
         level.Initialize(Dropper, name, number);
+        Framer?.Fit(level);
         return level;
     }
 

@@ -63,6 +63,13 @@ public static class GameScreen
         var hand1 = Widget<TutorialHand>(HudTemplates.TapTutorial1Path);
         var hand2 = Widget<TutorialHand>(HudTemplates.TapTutorial2Path);
         var flyTexts = Widget<FlyTextManager>(HudTemplates.FlyTextsPath);
+        // The field is framed around the HUD's resting places, so the level never slides under them.
+        if (field.GameCamera.GetComponent<CameraFramer>() is { } framer)
+        {
+            if (objective != null) framer.KeepClear(UiRect.Of(objective.SceneObject));
+            if (gauge != null) framer.KeepClear(UiRect.Of(gauge.SceneObject));
+        }
+
         var banner = Banner(world, assets, root);
         var burst = BannerBurst(world, field.GameCamera.Transform);
         var middle = FullScreen(world, root, "MiddleTransitionImage");

@@ -189,6 +189,16 @@ public sealed class GameUI : Behaviour, IGameUi
         if (LevelNumber <= LastTutorialLevel) yield return StartTutorialHand(levelName, LevelNumber);
     }
 
+    // The places are measured in the authored view; the field's framing for this window moves the floors, and the
+    // window may be resized while a hand shows.
+    private void PlaceHand(TutorialHand hand, System.Numerics.Vector2 place)
+    {
+        var rect = UiRect.Of(hand.SceneObject);
+        var framer = gameManager?.Field?.Framer;
+        float scale = rect.Canvas?.ScaleFactor ?? 1f;
+        rect.AnchoredPosition = framer == null ? place : framer.FromReference(place * scale) / scale;
+    }
+
     /// <summary>First hand where to suck until the first suck has finished, then the second where to drop until the first insert has.</summary>
     private IEnumerator StartTutorialHand(string levelName, int LevelNumber)
     {
@@ -200,19 +210,27 @@ public sealed class GameUI : Behaviour, IGameUi
             yield break;
         }
 
-        UiRect.Of(tapTutorial1.SceneObject).AnchoredPosition = tutorial.tutorialStep1;
-        UiRect.Of(tapTutorial2.SceneObject).AnchoredPosition = tutorial.tutorialStep2;
+        PlaceHand(tapTutorial1, tutorial.tutorialStep1);
+        PlaceHand(tapTutorial2, tutorial.tutorialStep2);
 
         int step = 0;
         tapTutorial1.Show(1.0f);
         var sucked = dropper.SuckInkFinishedStream.Subscribe(_ => step++).AddTo(this);
-        while (step == 0) yield return null;
+        while (step == 0)
+        {
+            PlaceHand(tapTutorial1, tutorial.tutorialStep1);
+            yield return null;
+        }
 
         sucked.Dispose();
         tapTutorial1.Hide(0.25f);
         tapTutorial2.Show(1.0f);
         var inserted = dropper.InsertInkFinishedStream.Subscribe(_ => step++).AddTo(this);
-        while (step == 1) yield return null;
+        while (step == 1)
+        {
+            PlaceHand(tapTutorial2, tutorial.tutorialStep2);
+            yield return null;
+        }
 
         inserted.Dispose();
         tapTutorial2.Hide(1.0f);

@@ -93,7 +93,9 @@ public static class TutorialSettingsBuilder
     private static Vector2 CanvasPoint(Camera camera, PaintFloor floor)
     {
         var p = TapPoint(camera, floor);
+        // Stored for the authored view; the game maps them onto whatever framing its window gets.
         var point = p - ReferenceScreen / 2;
+        if (camera.GetComponent<CameraFramer>() is { } framer) point = framer.ToReference(point);
         return new Vector2(Whole(point.X), Whole(point.Y));
     }
 

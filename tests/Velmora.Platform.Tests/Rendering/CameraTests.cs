@@ -20,20 +20,23 @@ public class CameraTests
         return cam;
     }
 
-    public static TheoryData<bool, int, int, float, float> Cases => new()
+    public static TheoryData<bool, int, int, float, float, float> Cases => new()
     {
-        { false, 720, 1280, 360, 640 },
-        { false, 720, 1280, 10, 1270 },
-        { false, 1920, 1080, 1800, 100 },
-        { true, 720, 1280, 50, 900 },
-        { true, 1920, 1080, 1919, 0 },
+        { false, 720, 1280, 360, 640, 0 },
+        { false, 720, 1280, 10, 1270, 0 },
+        { false, 1920, 1080, 1800, 100, 0 },
+        { true, 720, 1280, 50, 900, 0 },
+        { true, 1920, 1080, 1919, 0, 0 },
+        { false, 1920, 1080, 900, 200, -0.3f },
+        { true, 720, 1280, 50, 900, 0.2f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Screen_point_to_ray_to_ground_and_back(bool ortho, int width, int height, float sx, float sy)
+    public void Screen_point_to_ray_to_ground_and_back(bool ortho, int width, int height, float sx, float sy, float shift)
     {
         var cam = MakeCamera(new World(), ortho, width, height);
+        cam.LensShift = new Vector2(shift * 0.5f, shift);
         var ray = cam.ScreenPointToRay(new Vector2(sx, sy));
         Assert.True(ray.Direction.Y < 0, "the camera looks down at the ground");
         var ground = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
@@ -60,16 +63,38 @@ public class CameraTests
         Assert.Equal(5f, p.Z, 4);
     }
 
-    [Fact]
-    public void Screen_projection_agrees_with_the_view_and_projection_matrices()
+    [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(false, 0.1f, -0.25f)]
+    [InlineData(true, -0.2f, 0.15f)]
+    public void Screen_projection_agrees_with_the_view_and_projection_matrices(bool ortho, float shiftX, float shiftY)
     {
-        var cam = MakeCamera(new World(), false, 1280, 720);
+        var cam = MakeCamera(new World(), ortho, 1280, 720);
+        cam.LensShift = new Vector2(shiftX, shiftY);
         var world = new Vector3(2, 0.5f, 3);
         var clip = Vector4.Transform(new Vector4(world, 1), cam.WorldToCameraMatrix * cam.ProjectionMatrix);
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         var screen = cam.WorldToScreenPoint(world);
         Assert.Equal((ndc.X + 1) * 0.5f * 1280, screen.X, 1);
         Assert.Equal((ndc.Y + 1) * 0.5f * 720, screen.Y, 1);
+    }
+
+    [Fact]
+    public void A_lens_shift_moves_the_picture_without_turning_the_view()
+    {
+        var world = new World();
+        Screen.Of(world).SetSize(800, 600);
+        var cam = world.CreateObject("cam").AddComponent<Camera>();
+        var point = new Vector3(0.4f, -0.7f, 6f);
+        var before = cam.WorldToScreenPoint(point);
+        cam.LensShift = new Vector2(0f, 0.2f);
+        var after = cam.WorldToScreenPoint(point);
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Y + (0.2f * 300f), after.Y, 3);
+        Assert.Equal(before.Z, after.Z, 4);
+        // The view straight ahead now lands above the centre, and the centre's ray looks down.
+        Assert.Equal(360f, cam.WorldToScreenPoint(new Vector3(0, 0, 5)).Y, 3);
+        Assert.True(cam.ScreenPointToRay(new Vector2(400, 300)).Direction.Y < 0);
     }
 
     [Fact]

@@ -345,6 +345,10 @@ public sealed class InputControllerTests
 
         var goal = r.Controller.DropperGoal;
 
+        // The centre looks straight ahead only without the framing's lens shift.
+        camera.GetComponent<CameraFramer>()!.Enabled = false;
+        camera.LensShift = Vector2.Zero;
+
         r.Press(new Vector2(camera.PixelWidth / 2f, camera.PixelHeight / 2f));
 
         Assert.Equal(goal, r.Controller.DropperGoal);

@@ -124,8 +124,12 @@ public sealed class GameUITests
         var tutorial = rig.Ui.tutorialSettings!.tutorials[entry];
         Assert.True(name == "no such level" || tutorial.level!.Name == name);
         rig.ManualLevel(name, 1, Empty(Red), Spare(Red));
-        Assert.Equal(tutorial.tutorialStep1, UiRect.Of(rig.Ui.TapTutorial1!.SceneObject).AnchoredPosition);
-        Assert.Equal(tutorial.tutorialStep2, UiRect.Of(rig.Ui.TapTutorial2!.SceneObject).AnchoredPosition);
+        // The places are for the authored view; the hands follow the field's framing for this window.
+        var framer = rig.Field.Field.Framer!;
+        float scale = UiRect.Of(rig.Ui.TapTutorial1!.SceneObject).Canvas!.ScaleFactor;
+        Vector2 Framed(Vector2 place) => framer.FromReference(place * scale) / scale;
+        Assert.True(Vector2.Distance(Framed(tutorial.tutorialStep1), UiRect.Of(rig.Ui.TapTutorial1!.SceneObject).AnchoredPosition) < 0.01f);
+        Assert.True(Vector2.Distance(Framed(tutorial.tutorialStep2), UiRect.Of(rig.Ui.TapTutorial2!.SceneObject).AnchoredPosition) < 0.01f);
         Assert.NotEqual(tutorial.tutorialStep1, tutorial.tutorialStep2);
     }
 

@@ -56,7 +56,7 @@ public class TutorialSettingsTests
 
             PaintFloor? Under(Vector2 canvasPoint)
             {
-                var ray = field.GameCamera.ScreenPointToRay(canvasPoint + TutorialSettingsBuilder.ReferenceScreen / 2);
+                var ray = field.GameCamera.ScreenPointToRay(field.Framer!.FromReference(canvasPoint) + TutorialSettingsBuilder.ReferenceScreen / 2);
                 return Physics.Raycast(world, ray, out var hit, 100f, 1 << 10) ? hit.SceneObject!.GetComponent<PaintFloor>() : null;
             }
 
