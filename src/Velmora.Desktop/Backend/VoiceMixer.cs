@@ -58,13 +58,14 @@ internal sealed class VoiceMixer
     private float masterStep;
     private int masterRampLeft;
     private bool paused;
-    private float hold = 1f;
+    private int holdFrames; // how far the pause fade stands: rampFrames is fully heard, 0 silent and held
 
     public VoiceMixer(int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         SampleRate = sampleRate;
         rampFrames = Math.Max(1, (int)MathF.Round(DeclickSeconds * sampleRate));
+        holdFrames = rampFrames;
         for (int i = 0; i < voices.Length; i++) voices[i] = NewVoice();
     }
 
@@ -251,17 +252,17 @@ internal sealed class VoiceMixer
         lock (gate)
         {
             // Faded out and held: every sound stays where it stands.
-            if (paused && hold <= 0f) return;
+            if (paused && holdFrames == 0) return;
             for (int i = 0; i < playbacks.Length; i++)
             {
                 if (playbacks[i].Clip != null) MixOne(ref playbacks[i], output, frames);
             }
 
-            float holdStep = 1f / rampFrames;
             for (int f = 0; f < frames; f++)
             {
                 if (masterRampLeft > 0) master = --masterRampLeft == 0 ? masterTarget : master + masterStep;
-                hold = paused ? MathF.Max(0f, hold - holdStep) : MathF.Min(1f, hold + holdStep);
+                holdFrames = paused ? Math.Max(0, holdFrames - 1) : Math.Min(rampFrames, holdFrames + 1);
+                float hold = (float)holdFrames / rampFrames;
                 for (int c = 0; c < Channels; c++)
                 {
                     ref float s = ref output[f * Channels + c];

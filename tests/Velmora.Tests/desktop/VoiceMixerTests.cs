@@ -195,7 +195,7 @@ public class VoiceMixerTests
         mixer.Paused = false;
         var back = Pull(mixer, ramp + 5);
         // Goes on from the held sample, not from where it would have been without the pause.
-        Assert.Equal(clip.Samples[(int)held + ramp + 2], back[ramp + 2], 5);
+        Assert.Equal(clip.Samples[(int)Math.Round(held * Rate) + ramp + 2], back[ramp + 2], 5);
         Assert.True(back[0] < back[ramp], "fades back in");
     }
 

@@ -92,7 +92,7 @@ public sealed class GamePauseTests
         Assert.Null(events.CurrentPress);
     }
 
-    /// <summary>Frames from a tap on the full floor until the pipette is back up and full, with a pause in the middle.</summary>
+    /// <summary>Unpaused frames left, after a pause in the middle of a suck, until the pipette is back up and full.</summary>
     private static int SuckWithPause(int pausedFrames)
     {
         using var f = new PlayFieldFixture();
@@ -110,7 +110,7 @@ public sealed class GamePauseTests
             pause.Resume();
         }
 
-        int frames = 14 + f.StepUntilIdle();
+        int frames = f.StepUntilIdle();
         Assert.True(f.Dropper.IsFull);
         Assert.True(floors[0].IsEmpty);
         return frames;
@@ -119,7 +119,7 @@ public sealed class GamePauseTests
     [Fact]
     public void A_pause_mid_suck_holds_the_pipette_where_it_was_and_play_goes_on_from_there()
     {
-        Assert.Equal(SuckWithPause(0), SuckWithPause(40) - 40);
+        Assert.Equal(SuckWithPause(0), SuckWithPause(40));
     }
 
     [Fact]
