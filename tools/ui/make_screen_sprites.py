@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game screen's own pictures: the level-complete ribbon (the words are a label laid over it, so the
-ribbon carries no text). Uses the shape helpers of make_ui_sprites.py; writes PNGs under assets/UI/Screen at the
-canvas size the game screen gives them (900 x 260 on the 1080 x 1920 reference screen).
+ribbon carries no text) and the pause screen's panel and button (white, tinted by the widgets). Uses the shape
+helpers of make_ui_sprites.py; writes PNGs under assets/UI/Screen at the canvas size the screens give them on the
+1080 x 1920 reference screen (ribbon 900 x 260, panel 760 x 1030, button 600 x 150).
 
     python3 tools/ui/make_screen_sprites.py
 """
@@ -9,7 +10,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_ui_sprites import Canvas, sd_round_box  # noqa: E402
+from make_ui_sprites import INK, WHITE, Canvas, sd_round_box  # noqa: E402
 
 RIBBON = (1.0, 0.5, 0.56)
 RIBBON_FOLD = (0.84, 0.33, 0.43)
@@ -42,5 +43,24 @@ def make_banner():
     c.save(os.path.join("Screen", "LevelCompleteBanner"))
 
 
+def make_pause_panel():
+    w, h = 760, 1030
+    c = Canvas(w, h)
+    c.outlined(lambda p: sd_round_box(p, (w / 2, h / 2), (w / 2 - 8, h / 2 - 8), 56), WHITE, width=6.0)
+    c.save(os.path.join("Screen", "PausePanel"))
+
+
+def make_pause_button():
+    w, h = 600, 150
+    c = Canvas(w, h)
+    face = lambda p: sd_round_box(p, (w / 2, h / 2), (w / 2 - 7, h / 2 - 7), 48)
+    c.outlined(face, (0.82, 0.82, 0.82), outline=INK, width=5.0)
+    # The face sits on a darker lip along the bottom, as the reward buttons do.
+    c.layer(lambda p: max(face(p), sd_round_box(p, (w / 2, h / 2 + 9), (w / 2 - 7, h / 2 - 16), 40)), WHITE)
+    c.save(os.path.join("Screen", "PauseButton"))
+
+
 if __name__ == "__main__":
     make_banner()
+    make_pause_panel()
+    make_pause_button()

@@ -44,6 +44,17 @@ public sealed class MixingAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>The game's pause: the frame clock stands and the mix fades out and holds.</summary>
+    public bool Paused
+    {
+        get => clock.Paused;
+        set
+        {
+            clock.Paused = value;
+            Mixer.Paused = value;
+        }
+    }
+
     private void ApplyMaster() => Mixer.MasterVolume = muted ? 0f : masterVolume;
 
     public int CreateVoice()

@@ -55,7 +55,8 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Draws what the world's models hold after its frame was stepped (inside Begin/EndDrawing).</summary>
     public void DrawFrame(World world)
     {
-        input.TiltEnabled = !IsTextInputActive(world);
+        // Arrow keys belong to the text box while it is open; a paused game takes no tilt.
+        input.TiltEnabled = !IsTextInputActive(world) && world.FindService<GamePause>()?.IsPaused != true;
         ui.Draw(world);
     }
 

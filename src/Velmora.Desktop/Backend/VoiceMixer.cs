@@ -57,12 +57,15 @@ internal sealed class VoiceMixer
     private float masterTarget = 1f;
     private float masterStep;
     private int masterRampLeft;
+    private bool paused;
+    private int holdFrames; // how far the pause fade stands: rampFrames is fully heard, 0 silent and held
 
     public VoiceMixer(int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         SampleRate = sampleRate;
         rampFrames = Math.Max(1, (int)MathF.Round(DeclickSeconds * sampleRate));
+        holdFrames = rampFrames;
         for (int i = 0; i < voices.Length; i++) voices[i] = NewVoice();
     }
 
@@ -86,6 +89,22 @@ internal sealed class VoiceMixer
                 masterStep = (masterTarget - master) / rampFrames;
                 masterRampLeft = rampFrames;
             }
+        }
+    }
+
+    /// <summary>
+    /// Holds the whole mix where it is: the output fades to silence over one ramp and then no sound moves on until it
+    /// is cleared, when everything fades back in from where it stood.
+    /// </summary>
+    public bool Paused
+    {
+        get
+        {
+            lock (gate) return paused;
+        }
+        set
+        {
+            lock (gate) paused = value;
         }
     }
 
@@ -232,6 +251,8 @@ internal sealed class VoiceMixer
         int frames = output.Length / Channels;
         lock (gate)
         {
+            // Faded out and held: every sound stays where it stands.
+            if (paused && holdFrames == 0) return;
             for (int i = 0; i < playbacks.Length; i++)
             {
                 if (playbacks[i].Clip != null) MixOne(ref playbacks[i], output, frames);
@@ -240,10 +261,12 @@ internal sealed class VoiceMixer
             for (int f = 0; f < frames; f++)
             {
                 if (masterRampLeft > 0) master = --masterRampLeft == 0 ? masterTarget : master + masterStep;
+                holdFrames = paused ? Math.Max(0, holdFrames - 1) : Math.Min(rampFrames, holdFrames + 1);
+                float hold = (float)holdFrames / rampFrames;
                 for (int c = 0; c < Channels; c++)
                 {
                     ref float s = ref output[f * Channels + c];
-                    s = Math.Clamp(s * master, -1f, 1f);
+                    s = Math.Clamp(s * master * hold, -1f, 1f);
                 }
             }
         }

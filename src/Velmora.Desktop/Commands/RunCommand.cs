@@ -20,6 +20,7 @@ internal static class RunCommand
     private static readonly Option<string?> Scene = new("--scene") { Description = "Open this scene directly instead of the launch scene", HelpName = "NAME" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame drawn as PNG", HelpName = "PATH" };
+    private static readonly Option<int?> PauseAtFrame = new("--pause-at-frame") { Description = "Open the pause screen at frame N (to look at it with --screenshot)", HelpName = "N" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed 1/60 s frame" };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Print frame-time and allocation figures at the end" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play its levels by itself through scripted presses" };
@@ -27,13 +28,17 @@ internal static class RunCommand
     public static RootCommand Create()
     {
         var root = new RootCommand("Velmora — a casual 3D paint puzzle");
-        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, Headless, Bench, Autoplay];
+        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, PauseAtFrame, Headless, Bench, Autoplay];
         foreach (var option in all) root.Options.Add(option);
         Positive(Width);
         Positive(Height);
         Frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more");
+        });
+        PauseAtFrame.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--pause-at-frame must be 1 or more");
         });
         root.Validators.Add(r =>
         {
@@ -67,6 +72,7 @@ internal static class RunCommand
             Scene = parse.GetValue(Scene),
             Frames = parse.GetValue(Frames),
             Screenshot = parse.GetValue(Screenshot),
+            PauseAtFrame = parse.GetValue(PauseAtFrame),
             Headless = parse.GetValue(Headless),
             Bench = parse.GetValue(Bench),
             Autoplay = parse.GetValue(Autoplay),

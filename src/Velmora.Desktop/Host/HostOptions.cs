@@ -37,6 +37,9 @@ public sealed record HostOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Opens the pause screen before this frame (first frame = 1), to look at it; null never.</summary>
+    public int? PauseAtFrame { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Print frame-time and allocation figures when the run ends.</summary>

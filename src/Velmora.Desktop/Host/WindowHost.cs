@@ -9,7 +9,8 @@ namespace Velmora.Desktop.Host;
 
 /// <summary>
 /// The windowed run: opens the window, steps the world on real time, draws each frame through the backend and
-/// handles the host keys (Esc quits, F11 / Alt+Enter fullscreen, M mute, F12 screenshot into the data folder).
+/// handles the host keys (Esc pause screen, F11 / Alt+Enter fullscreen, M mute, F12 screenshot into the data folder).
+/// Closing the window quits at once; the pause screen's Quit does the same after the frame.
 /// </summary>
 public static class WindowHost
 {
@@ -35,7 +36,7 @@ public static class WindowHost
 
         try
         {
-            // Esc is ours: it may close an overlay before it quits.
+            // Esc is ours: it opens and closes the pause screen, and an open text box takes it first.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!options.Bench) Raylib.SetTargetFPS(60);
             if (session.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -43,8 +44,19 @@ public static class WindowHost
             var world = new World(new RaylibFrameClock());
             session.Configure(world);
             backend.Attach(world);
+            var requests = new HostRequests();
+            var menu = PauseMenu.Create(world, new PauseMenuOptions
+            {
+                IsSoundOn = () => !session.Muted,
+                ToggleSound = () => ToggleMute(session, backend),
+                IsFullscreen = () => session.Fullscreen,
+                // The window changes between frames, never inside one.
+                ToggleFullscreen = () => requests.ToggleFullscreen = true,
+                Quit = () => requests.Quit = true,
+                Hint = "Esc: resume",
+            });
             open(world);
-            return Loop(session, world, backend, finished);
+            return Loop(session, world, backend, menu, requests, finished);
         }
         finally
         {
@@ -52,7 +64,15 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostSession session, World world, RaylibBackend backend, Func<bool>? finished)
+    /// <summary>What the pause screen asked of the window during a frame, carried out after it.</summary>
+    private sealed class HostRequests
+    {
+        public bool ToggleFullscreen { get; set; }
+
+        public bool Quit { get; set; }
+    }
+
+    private static int Loop(HostSession session, World world, RaylibBackend backend, PauseMenu menu, HostRequests requests, Func<bool>? finished)
     {
         var options = session.Options;
         var meter = options.Bench ? new FrameMeter() : null;
@@ -62,6 +82,7 @@ public static class WindowHost
         while (!quit && !Raylib.WindowShouldClose())
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
+            if (options.PauseAtFrame == frames + 1) GamePause.Of(world).Pause();
             meter?.BeginFrame();
             // Read before the step: the Esc or Enter that closes the text box this frame is the box's, not ours.
             bool typing = backend.IsTextInputActive(world);
@@ -80,7 +101,7 @@ public static class WindowHost
             meter?.EndFrame();
             frames++;
             if (last || options.Frames == 0) break;
-            quit = HandleHostKeys(session, backend, typing || backend.IsTextInputActive(world));
+            quit = HandleHostKeys(session, backend, menu, requests, typing || backend.IsTextInputActive(world));
         }
 
         var renderer = backend.Renderer;
@@ -144,24 +165,29 @@ public static class WindowHost
         Raylib.EndDrawing();
     }
 
-    private static bool HandleHostKeys(HostSession session, RaylibBackend backend, bool typing)
+    private static bool HandleHostKeys(HostSession session, RaylibBackend backend, PauseMenu menu, HostRequests requests, bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || requests.ToggleFullscreen)
         {
+            requests.ToggleFullscreen = false;
             session.ToggleFullscreen();
             Raylib.ToggleBorderlessWindowed();
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) backend.SaveScreenshot(ScreenshotFiles.NextPath(session.DataDir));
+        // Everything worth keeping is saved as it happens (record, settings, analytics lines): nothing to flush.
+        if (requests.Quit) return true;
         if (typing) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
-        {
-            session.ToggleMute();
-            backend.ApplyMute();
-            Log.Info(session.Muted ? "sound off" : "sound on");
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) ToggleMute(session, backend);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
+        return false;
+    }
 
-        return Raylib.IsKeyPressed(KeyboardKey.Escape);
+    private static void ToggleMute(HostSession session, RaylibBackend backend)
+    {
+        session.ToggleMute();
+        backend.ApplyMute();
+        Log.Info(session.Muted ? "sound off" : "sound on");
     }
 }

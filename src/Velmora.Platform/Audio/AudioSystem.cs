@@ -10,6 +10,7 @@ namespace Velmora.Platform.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private IAudioDevice device = new NullAudioDevice();
+    private bool paused;
 
     public static AudioSystem Of(World world) => world.GetService(static w =>
     {
@@ -22,7 +23,22 @@ public sealed class AudioSystem : IFrameSystem
     public IAudioDevice Device
     {
         get => device;
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            device = value ?? throw new ArgumentNullException(nameof(value));
+            device.Paused = paused;
+        }
+    }
+
+    /// <summary>Holds all sound where it is (the game's pause); cleared, everything goes on from there.</summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            paused = value;
+            device.Paused = value;
+        }
     }
 
     /// <summary>Listener volume, linear 0..1 (the desktop's global mute sets it to 0).</summary>

@@ -11,6 +11,12 @@ public interface IAudioDevice
     /// <summary>Multiplies every voice (the listener's volume), linear 0..1.</summary>
     float MasterVolume { get; set; }
 
+    /// <summary>
+    /// Holds every voice where it is: nothing is heard and <see cref="Update"/> advances no playback time until it is
+    /// cleared, when each voice goes on from where it stood. A voice started meanwhile waits the same way.
+    /// </summary>
+    bool Paused { get; set; }
+
     int CreateVoice();
 
     void DestroyVoice(int voice);

@@ -25,6 +25,8 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public float MasterVolume { get; set; } = 1f;
 
+    public bool Paused { get; set; }
+
     public int PlayingVoiceCount
     {
         get
@@ -96,13 +98,13 @@ public sealed class NullAudioDevice : IAudioDevice
     }
 
     /// <summary>The volume last set on the voice times <see cref="MasterVolume"/>: what a listener would hear.</summary>
-    public float AudibleVolume(int voice) => IsAlive(voice) && voices[voice].Playing ? voices[voice].Volume * MasterVolume : 0f;
+    public float AudibleVolume(int voice) => IsAlive(voice) && voices[voice].Playing && !Paused ? voices[voice].Volume * MasterVolume : 0f;
 
     public AudioClip? ClipOf(int voice) => IsAlive(voice) ? voices[voice].Clip : null;
 
     public void Update(float deltaSeconds)
     {
-        if (deltaSeconds <= 0) return;
+        if (deltaSeconds <= 0 || Paused) return;
         for (int i = 0; i < used; i++)
         {
             ref var v = ref voices[i];

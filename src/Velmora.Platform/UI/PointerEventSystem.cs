@@ -91,6 +91,17 @@ public sealed class PointerEventSystem : IFrameSystem
         return new PointerHit(null, default, default, 0f, screenPoint, null);
     }
 
+    /// <summary>
+    /// Ends the live press where the pointer last was, as a release that clicks nothing: its takers hear up and end of
+    /// drag, so none is left half-way. The button still held after this starts nothing until it is pressed again.
+    /// </summary>
+    public void CancelPress(World world)
+    {
+        if (!pressing) return;
+        clickEligible = false;
+        Release(world, lastPosition);
+    }
+
     public void RunPhase(World world, FramePhase phase)
     {
         if (phase != FramePhase.Input) return;

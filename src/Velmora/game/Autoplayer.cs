@@ -97,7 +97,8 @@ public sealed class Autoplayer : IInputSource
                 MakePlan(now);
                 break;
             case Step.Ready:
-                if (Dropper.IsBusy) break;
+                // No new press while paused: it would land on the pause screen.
+                if (Dropper.IsBusy || current.World.FindService<GamePause>()?.IsPaused == true) break;
                 if (next >= plan!.Count)
                 {
                     Enter(Step.AllDone, now);

@@ -14,12 +14,22 @@ public sealed class MouseInputStreamAdapter : IInputStream
     // True from a seen press until its release; a press that began before the adapter existed yields no positions.
     private bool isInputStarted;
 
+    // The button was held at a blocked tick: that press is someone else's (the pause screen's) up to its release.
+    private bool swallowing;
+
     /// <param name="updateStream">one value per frame tick of the component that drives sampling.</param>
     /// <param name="input">the input state the ticks sample.</param>
-    public MouseInputStreamAdapter(Observable<Unit> updateStream, InputSystem input)
+    /// <param name="isBlocked">while true, ticks see no input; a press held through a blocked tick stays unseen up to
+    /// and including its release.</param>
+    public MouseInputStreamAdapter(Observable<Unit> updateStream, InputSystem input, Func<bool>? isBlocked = null)
     {
         ArgumentNullException.ThrowIfNull(updateStream);
         ArgumentNullException.ThrowIfNull(input);
+        if (isBlocked != null)
+        {
+            // Judged once per tick for every filter below.
+            updateStream = updateStream.Where(_ => PassesGate(input, isBlocked())).Publish().RefCount();
+        }
 
         // Each filter subscribes to the ticks by itself and reads the position only when it passes.
         Vector2 SamplePosition(Unit _) => input.MousePosition;
@@ -49,4 +59,22 @@ public sealed class MouseInputStreamAdapter : IInputStream
     public Observable<Vector2> InputEndStream { get; }
 
     public Observable<Vector2> InputPositionStream { get; }
+
+    private bool PassesGate(InputSystem input, bool blocked)
+    {
+        if (blocked)
+        {
+            swallowing = input.GetMouseButton(0);
+            isInputStarted = false;
+            return false;
+        }
+
+        if (!swallowing) return true;
+        swallowing = false;
+        if (input.GetMouseButtonUp(0)) return false;
+        // Down again without a release seen: that press ended unseen and this is a new one.
+        if (input.GetMouseButtonDown(0) || !input.GetMouseButton(0)) return true;
+        swallowing = true;
+        return false;
+    }
 }

@@ -72,6 +72,46 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void PauseHoldsEveryVoiceWhereItStandsAndResumeGoesOnFromThere()
+    {
+        var (world, source, device) = Setup(0.1);
+        var audio = AudioSystem.Of(world);
+        source.Clip = AudioClip.CreateSilent("se", 1f, frequency: 1000);
+        source.Play();
+        world.StepFrames(3);
+        audio.Paused = true;
+        var late = world.CreateObject("late").AddComponent<AudioSource>();
+        late.Clip = AudioClip.CreateSilent("late", 0.15f, frequency: 1000);
+        late.Play();
+        // Far past both clips' ends: a paused one-shot must neither advance nor end.
+        world.StepFrames(30);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.299f, 0.301f);
+        Assert.True(late.IsPlaying);
+        Assert.Equal(0f, late.Time);
+        Assert.Equal(0f, device.AudibleVolume(0));
+
+        audio.Paused = false;
+        Assert.Equal(1f, device.AudibleVolume(0));
+        world.StepFrames(2);
+        Assert.InRange(source.Time, 0.499f, 0.501f);
+        Assert.False(late.IsPlaying);
+    }
+
+    [Fact]
+    public void ADeviceSetWhileAudioIsPausedStartsPaused()
+    {
+        var world = new World();
+        var audio = AudioSystem.Of(world);
+        audio.Paused = true;
+        var device = new NullAudioDevice();
+        audio.Device = device;
+        Assert.True(device.Paused);
+        audio.Paused = false;
+        Assert.False(device.Paused);
+    }
+
+    [Fact]
     public void PlayRestartsDisablingStopsAndDestroyFreesTheVoice()
     {
         var (world, source, device) = Setup();

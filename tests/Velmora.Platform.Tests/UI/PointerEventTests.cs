@@ -231,6 +231,24 @@ public class PointerEventTests
         Assert.Empty(f.Controller.Log);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "down 100,300", "up 100,300" })]
+    [InlineData(true, new[] { "down 100,300", "begin 200,300", "drag 200,300", "up 200,300", "end 200,300" })]
+    public void ACancelledPressEndsWhereItWasClicksNothingAndItsReleaseIsIgnored(bool dragged, string[] expected)
+    {
+        var f = new Field();
+        f.Ui.Script.Press(2, new Vector2(100, 300));
+        if (dragged) f.Ui.Script.Move(3, new Vector2(200, 300));
+        f.Ui.Script.Move(6, new Vector2(400, 300)).Release(7, new Vector2(400, 300));
+        f.Run(4);
+        f.Events.CancelPress(f.Ui.World);
+        Assert.Null(f.Events.CurrentPress);
+        f.Run(9);
+
+        // No click, nothing from the moves and the release after the cancel.
+        Assert.Equal(expected, f.Controller.Log.Select(l => string.Join(' ', l.Split(' ')[..2])));
+    }
+
     [Fact]
     public void IdleFramesDoNotRayCast()
     {

@@ -177,6 +177,29 @@ public class VoiceMixerTests
     }
 
     [Fact]
+    public void A_pause_fades_out_holds_the_place_and_fades_back_in_from_there()
+    {
+        var clip = Ramp(400);
+        var mixer = LoopOn(0, clip);
+        Pull(mixer, 50);
+        mixer.Paused = true;
+        int ramp = mixer.RampFrames;
+        var fading = Pull(mixer, ramp);
+        double held = mixer.PositionOf(0);
+
+        Assert.True(fading[^1] < 0.01f, "faded out within one ramp");
+        Assert.All(Pull(mixer, 100, 37), s => Assert.Equal(0f, s));
+        Assert.Equal(held, mixer.PositionOf(0));
+        Assert.True(mixer.IsSounding(0), "held, not stopped");
+
+        mixer.Paused = false;
+        var back = Pull(mixer, ramp + 5);
+        // Goes on from the held sample, not from where it would have been without the pause.
+        Assert.Equal(clip.Samples[(int)Math.Round(held * Rate) + ramp + 2], back[ramp + 2], 5);
+        Assert.True(back[0] < back[ramp], "fades back in");
+    }
+
+    [Fact]
     public void Unloading_a_clip_fades_out_every_sound_of_it_and_leaves_the_others()
     {
         var shared = Constant(0.5f, 64);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HC.Reactive.Input;
 using R3;
+using Velmora;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Rendering;
@@ -86,5 +87,35 @@ public class TouchInputStreamFactoryTests
         rig.World.Destroy(rig.Owner.SceneObject);
         rig.World.Step();
         Assert.True(completed);
+    }
+
+    // The game is paused before frame `pauseAt` and resumed before frame `resumeAt` (a click on Resume resumes in
+    // the Input phase of its release frame, before the gestures tick). Frames are 0.1 s apart, so each press is a tap.
+    [Theory]
+    [InlineData(5, 9, 6, 7)]   // pressed and released on the pause screen
+    [InlineData(6, 9, 5, 7)]   // pressed in play, released on the pause screen
+    [InlineData(5, 8, 6, 8)]   // the click that resumes
+    [InlineData(5, 7, 4, 8)]   // held through the whole pause
+    public void NoPressTouchingAPauseTaps(int pauseAt, int resumeAt, int press, int release)
+    {
+        var rig = new Rig();
+        var pause = GamePause.Of(rig.World);
+        var taps = new List<Vector2>();
+        rig.Gestures.TapStream.Subscribe(taps.Add);
+        var before = new Vector2(10, 10);
+        var touching = new Vector2(20, 20);
+        var after = new Vector2(30, 30);
+        rig.Script.Press(2, before).Release(3, before)
+            .Press(press, touching).Release(release, touching)
+            .Press(resumeAt + 2, after).Release(resumeAt + 3, after);
+
+        for (long frame = 1; frame <= resumeAt + 4; frame++)
+        {
+            if (frame == pauseAt) pause.Pause();
+            if (frame == resumeAt) pause.Resume();
+            rig.World.Step();
+        }
+
+        Assert.Equal(new[] { before, after }, taps);
     }
 }
