@@ -12,7 +12,7 @@ public sealed class HostSession
         Options = options;
         DataDir = dataDir;
         Settings = settings;
-        // --mute and --fullscreen apply to this launch; only key toggles change what is remembered.
+        // --mute, --fullscreen and --symbols apply to this launch; only the player's toggles change what is remembered.
         Muted = options.Mute || settings.Mute;
         Fullscreen = options.Fullscreen || settings.Fullscreen;
     }
@@ -45,6 +45,13 @@ public sealed class HostSession
     public void Configure(World world)
     {
         world.SetService(this);
+        var symbols = ColorSymbolOption.Of(world);
+        symbols.Set(Options.ColorSymbols || Settings.ColorSymbols);
+        symbols.Changed += on =>
+        {
+            Settings.ColorSymbols = on;
+            Settings.Save(DataDir);
+        };
         // R3 operators given no provider follow this world's frames and game clock, never the wall clock.
         WorldFrameProvider.Of(world).MakeDefault();
         WorldTimeProvider.Of(world).MakeDefault();
