@@ -38,15 +38,22 @@ internal sealed class FloorSymbol
     public void Measure(IReadOnlyList<FloorSymbol> others)
     {
         if (Floor == null || Shape == null) return;
-        var t = Floor.Transform;
+        var toWorld = Floor.Transform.LocalToWorldMatrix;
+        // Matrices once, not per grid cell.
+        var over = new List<(FloorShape Shape, Matrix4x4 ToLocal, Matrix4x4 ToWorld)>();
+        foreach (var other in others)
+        {
+            if (ReferenceEquals(other, this) || other.Floor is not { } o || other.Shape is not { IsEmpty: false } shape) continue;
+            over.Add((shape, o.Transform.WorldToLocalMatrix, o.Transform.LocalToWorldMatrix));
+        }
+
         (Label, Radius) = Shape.Label(p =>
         {
-            var world = t.TransformPoint(p);
-            foreach (var other in others)
+            var world = Vector3.Transform(p, toWorld);
+            foreach (var (shape, toLocal, otherToWorld) in over)
             {
-                if (ReferenceEquals(other, this) || other.Floor is not { } o || other.Shape is not { } shape) continue;
-                var q = o.Transform.InverseTransformPoint(world);
-                if (shape.Contains(q.X, q.Z, out float y) && o.Transform.TransformPoint(new Vector3(q.X, y, q.Z)).Y > world.Y + 1e-4f) return true;
+                var q = Vector3.Transform(world, toLocal);
+                if (shape.Contains(q.X, q.Z, out float y) && Vector3.Transform(new Vector3(q.X, y, q.Z), otherToWorld).Y > world.Y + 1e-4f) return true;
             }
 
             return false;
@@ -61,6 +68,8 @@ internal sealed class FloorSymbol
     public Vector3 Anchor(float fill)
     {
         Track();
+        // Without a mesh to read there is no label point: the pool's centre is the best there is.
+        if (Shape is not { IsEmpty: false }) return InkPoint;
         float f = Math.Clamp(fill, 0f, 1f);
         return Vector3.Lerp(InkPoint, Label, f * f * f);
     }
@@ -73,6 +82,7 @@ internal sealed class FloorSymbol
         if (centre == seenCentre) return;
         seenCentre = centre;
         var local = Floor.Transform.InverseTransformPoint(centre);
-        InkPoint = Shape.Contains(local.X, local.Z, out float y) ? new Vector3(local.X, y, local.Z) : Label;
+        if (Shape.IsEmpty) InkPoint = local;
+        else InkPoint = Shape.Contains(local.X, local.Z, out float y) ? new Vector3(local.X, y, local.Z) : Label;
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
 using Velmora.Tests.Game;
 
@@ -15,6 +16,12 @@ public sealed class ColorSymbolGameTests
             .Select(r => r.GetComponent<ColorSymbolOverlay>()).Single(o => o != null)!;
         var objective = FindObjective(rig);
         rig.StepUntil(() => objective.Frame!.SceneObject.ActiveInHierarchy && Alpha(rig, objective.Frame) >= 1f);
+
+        // The field's symbols are in the game view and so in the capture that slides it out and in, never in the
+        // outline top view the floors bevel with, nor in the objective camera's picture (its symbols are widgets).
+        bool Sees(string camera) => (rig.World.FindObject(camera)!.GetComponent<Camera>()!.CullingMask & (1 << ColorSymbolOverlay.SymbolLayer)) != 0;
+        Assert.True(Sees("GameCamera") && Sees("ViewCaptureCamera"));
+        Assert.False(Sees("TopViewCamera") || Sees("ObjectiveCamera"));
 
         var level = rig.Manager.Level!;
         Assert.Same(level, overlay.BoundLevel);
