@@ -31,10 +31,11 @@ public sealed class ColorSymbolOverlay : Behaviour
     private const float MinShape = 0.26f;
     private const float MaxShape = 0.5f;
 
-    // Drawn this much nearer the camera along its ray, so the basin walls (0.3 high) never cut it; it stays on the same spot of the screen.
+    // Drawn this much nearer the camera along its ray, so the basin walls (0.3 high) never cut it; on screen it
+    // stays on the same spot.
     private const float Lift = 0.8f;
 
-    // A symbol is at full size once the ink covers this share of the floor (and of the pipette).
+    // A symbol is at full size once the floor (or the pipette) holds this share of a floor's ink.
     private const float FullAt = 0.3f;
 
     // Beside the glass, at the middle of the ink column (pipette model units), pushed right on screen.
@@ -110,7 +111,7 @@ public sealed class ColorSymbolOverlay : Behaviour
         return null;
     }
 
-    /// <summary>The objective picture's symbols in use, one per floor that has a goal ink.</summary>
+    /// <summary>The objective picture's symbols in use, one per floor that has a goal ink (a copy, for checks).</summary>
     public IReadOnlyList<Image> PictureSymbols => pictureSymbols.GetRange(0, pictureCount);
 
     protected override void OnLateUpdate() => Refresh();
@@ -119,8 +120,8 @@ public sealed class ColorSymbolOverlay : Behaviour
     internal void Refresh()
     {
         if (field == null || option == null) return;
-        var level = levelSource();
-        if (!ReferenceEquals(level, boundLevel) || (level != null && level.IsDestroyed)) Bind(level is { IsDestroyed: false } ? level : null);
+        var level = levelSource() is { IsDestroyed: false } live ? live : null;
+        if (!ReferenceEquals(level, boundLevel)) Bind(level);
 
         bool on = option.IsOn;
         var camera = field.GameCamera.Transform;
@@ -147,7 +148,8 @@ public sealed class ColorSymbolOverlay : Behaviour
         var t = floor!.Transform;
         float fill = floor.PaintAmountPercentage;
         float room = 2f * mark.Radius * t.LossyScale.X;
-        float shape = Math.Clamp(room * 0.9f, MinShape, MaxShape);
+        // Short of the whole room, so a ring of the ink still shows round the symbol.
+        float shape = Math.Clamp(room * 0.8f, MinShape, MaxShape);
         Place(renderer, sprite, t.TransformPoint(mark.Anchor(fill)), shape * Grow(fill), eye, facing, Vector3.Zero);
     }
 

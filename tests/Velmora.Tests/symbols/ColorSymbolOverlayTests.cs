@@ -121,6 +121,12 @@ public sealed class ColorSymbolOverlayTests
         f.Level!.SceneObject.SetActive(false);
         f.Step();
         Assert.All(second, floor => Assert.False(Shown(overlay.SymbolOf(floor))));
+
+        // Gone while the source still names it: nothing is bound, so nothing is drawn.
+        f.World.Destroy(f.Level.SceneObject);
+        f.Step(2);
+        Assert.Null(overlay.BoundLevel);
+        Assert.Null(overlay.SymbolOf(second[0]));
     }
 
     [Fact]
@@ -134,12 +140,13 @@ public sealed class ColorSymbolOverlayTests
         f.Step(30);
         Assert.True(Shown(overlay.PipetteSymbol));
         Assert.True(Shown(overlay.SymbolOf(floors[1])));
-        // The overlay's own frame work alone: the rest of this fixture's frame is not what is measured here.
+        AllocationProbe.AssertNone(() => f.Step(60));
+
+        // And its own work with everything moving: the view tilting, a floor draining.
         AllocationProbe.AssertNone(() =>
         {
             for (int i = 0; i < 60; i++)
             {
-                // Moving view and draining ink: every symbol is placed and sized afresh.
                 f.Field.CameraRig.LocalRotation = Euler.ToQuaternion(60f + (i * 0.2f), 0f, 0f);
                 floors[1].SuckInk(0.01f);
                 overlay.Refresh();
