@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Draws the HUD and tutorial sprites from signed distance fields: level digits, the gauge track and frame,
-separators, the level badge, the objective picture frame, the four frames of the tapping hand and its bubble.
+separators, the level badge, the objective picture frame, the four frames of the tapping hand and its bubble, and
+the colour symbols (one bold white shape with a dark rim per ink, for colour-blind players).
 
 Pure Python (no imaging library); writes PNGs under assets/UI. Sizes are the canvas units the widget templates
 use (1080 × 1920 reference), so bars are not stretched.
@@ -93,6 +94,19 @@ def sd_triangle(p, a, b, c):
         cross = s * (vi[0] * ei[1] - vi[1] * ei[0])
         if cross > 0:
             inside = False
+    return -d if inside else d
+
+
+def sd_polygon(p, points):
+    """Signed distance to a simple polygon (either winding)."""
+    d = float("inf")
+    inside = False
+    n = len(points)
+    for i in range(n):
+        a, b = points[i], points[(i + 1) % n]
+        d = min(d, sd_segment(p, a, b))
+        if (a[1] > p[1]) != (b[1] > p[1]) and p[0] < a[0] + (p[1] - a[1]) * (b[0] - a[0]) / (b[1] - a[1]):
+            inside = not inside
     return -d if inside else d
 
 
@@ -250,8 +264,56 @@ def make_bubble():
     c.save("Tutorial/Bubble")
 
 
+# ---- colour symbols: 128 × 128, the shape within a radius of about 44 around the middle ----
+
+SYMBOL_SIZE = 128
+SYMBOL_RIM = (0.09, 0.09, 0.14)  # near black: shows on the lightest inks, the white shape on the darkest
+SYMBOL_RIM_WIDTH = 8.0
+
+
+def star_points(c, outer, inner, count=5, turn=90.0):
+    pts = []
+    for i in range(count * 2):
+        r = outer if i % 2 == 0 else inner
+        a = math.radians(turn + i * 180.0 / count)
+        pts.append((c[0] + r * math.cos(a), c[1] + r * math.sin(a)))
+    return pts
+
+
+def symbol_shapes():
+    """Distance fields of the nine symbols, in the order of the game's ColorSymbol enumeration."""
+    c = (SYMBOL_SIZE / 2, SYMBOL_SIZE / 2)
+    cx, cy = c
+    moon_cut = (cx + 22, cy + 16)
+    heart = [(cx, cy - 40), (cx - 38, cy + 2), (cx + 38, cy + 2)]
+    bolt = [(cx + 10, cy + 44), (cx - 26, cy - 2), (cx - 3, cy - 2), (cx - 12, cy - 44), (cx + 26, cy + 6), (cx + 3, cy + 6)]
+    return [
+        ("Circle", lambda p: sd_circle(p, c, 38)),
+        ("Triangle", lambda p: sd_polygon(p, [(cx - 42, cy - 30), (cx + 42, cy - 30), (cx, cy + 42)]) - 3),
+        ("Square", lambda p: sd_round_box(p, c, (34, 34), 6)),
+        ("Diamond", lambda p: sd_polygon(p, [(cx, cy + 45), (cx + 36, cy), (cx, cy - 45), (cx - 36, cy)]) - 2),
+        ("Star", lambda p: sd_polygon(p, star_points((cx, cy - 2), 46, 20)) - 2),
+        ("Cross", lambda p: min(sd_segment(p, (cx - 28, cy - 28), (cx + 28, cy + 28)),
+                                sd_segment(p, (cx - 28, cy + 28), (cx + 28, cy - 28))) - 12),
+        ("Heart", lambda p: min(sd_circle(p, (cx - 19, cy + 12), 21), sd_circle(p, (cx + 19, cy + 12), 21),
+                                sd_polygon(p, heart) - 1)),
+        ("Moon", lambda p: max(sd_circle(p, c, 40), -sd_circle(p, moon_cut, 33))),
+        ("Bolt", lambda p: sd_polygon(p, bolt) - 2),
+    ]
+
+
+def make_symbols():
+    for name, sdf in symbol_shapes():
+        c = Canvas(SYMBOL_SIZE, SYMBOL_SIZE)
+        # A faint drop below lifts the shape off the ink it sits on.
+        c.layer(lambda p, f=sdf: f((p[0], p[1] + 4)) - SYMBOL_RIM_WIDTH - 2, (0, 0, 0), alpha=0.28)
+        c.outlined(sdf, WHITE, outline=SYMBOL_RIM, width=SYMBOL_RIM_WIDTH)
+        c.save("Symbols/" + name)
+
+
 if __name__ == "__main__":
     make_digits()
     make_gauge()
     make_hand()
     make_bubble()
+    make_symbols()

@@ -24,6 +24,7 @@ internal static class PlaytestCommand
     private static readonly Argument<string> Level = new("LEVEL") { Description = "A level name under Levels/, or the path of a level template file" };
     private static readonly Option<bool> Drag = new("--drag") { Description = "Steer with the pointer controller (as with NewDragInput on) instead of taps" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Solve the level and play it through scripted presses; exit 1 if that fails" };
+    private static readonly Option<bool> Symbols = new("--symbols") { Description = "Show the colour symbols (a shape on every ink)" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed 1/60 s frame" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames (with --autoplay: the frame budget)", HelpName = "N" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame drawn as PNG", HelpName = "PATH" };
@@ -32,7 +33,7 @@ internal static class PlaytestCommand
     {
         var command = new Command("playtest", "Play one level on the play field, or let the autoplayer solve it");
         command.Arguments.Add(Level);
-        Option[] all = [Drag, Autoplay, Headless, Frames, Screenshot];
+        Option[] all = [Drag, Autoplay, Symbols, Headless, Frames, Screenshot];
         foreach (var option in all) command.Options.Add(option);
         Frames.Validators.Add(r =>
         {
@@ -45,7 +46,10 @@ internal static class PlaytestCommand
     }
 
     internal static PlaytestOptions Read(ParseResult parse) => new(
-        parse.GetValue(Level)!, parse.GetValue(Drag), parse.GetValue(Autoplay), parse.GetValue(Headless), parse.GetValue(Frames), parse.GetValue(Screenshot));
+        parse.GetValue(Level)!, parse.GetValue(Drag), parse.GetValue(Autoplay), parse.GetValue(Headless), parse.GetValue(Frames), parse.GetValue(Screenshot))
+    {
+        Symbols = parse.GetValue(Symbols),
+    };
 
     internal static int Run(PlaytestOptions options, TextWriter output, TextWriter errors)
     {
@@ -75,7 +79,7 @@ internal static class PlaytestCommand
         user.SetTestGroupCount((int)TestGroup.Count);
         user.SetTestGroup((int)TestGroup.NewDragInput, options.Drag ? "NewDragInput_on" : "NewDragInput_off");
 
-        var host = new HostSession(new HostOptions { Headless = options.Headless, Frames = options.Frames, Screenshot = options.Screenshot }, dataDir, new DesktopSettings());
+        var host = new HostSession(new HostOptions { Headless = options.Headless, Frames = options.Frames, Screenshot = options.Screenshot, ColorSymbols = options.Symbols }, dataDir, new DesktopSettings());
         PlaytestSession? session = null;
         Autoplayer? autoplayer = null;
         string? loadError = null;
@@ -181,4 +185,7 @@ internal static class PlaytestCommand
     }
 }
 
-internal sealed record PlaytestOptions(string Level, bool Drag, bool Autoplay, bool Headless, int? Frames, string? Screenshot);
+internal sealed record PlaytestOptions(string Level, bool Drag, bool Autoplay, bool Headless, int? Frames, string? Screenshot)
+{
+    public bool Symbols { get; init; }
+}

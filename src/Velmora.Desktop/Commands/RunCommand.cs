@@ -14,6 +14,7 @@ internal static class RunCommand
     private static readonly Option<string?> Language = new("--language") { Description = "System language, overriding the OS culture (e.g. Japanese)", HelpName = "NAME" };
     private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Remote configuration source: a local JSON file or an http(s) URL (default: the packaged file)", HelpName = "SOURCE" };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound off" };
+    private static readonly Option<bool> Symbols = new("--symbols") { Description = "Start with the colour symbols on (a shape on every ink)" };
     private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", HelpName = "W", DefaultValueFactory = _ => HostOptions.DefaultWidth };
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", HelpName = "H", DefaultValueFactory = _ => HostOptions.DefaultHeight };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen" };
@@ -28,7 +29,7 @@ internal static class RunCommand
     public static RootCommand Create()
     {
         var root = new RootCommand("Velmora — a casual 3D paint puzzle");
-        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Width, Height, Fullscreen, Scene, Frames, Screenshot, PauseAtFrame, Headless, Bench, Autoplay];
+        Option[] all = [DataDir, Dev, AppId, Seed, Region, Language, RemoteConfig, Mute, Symbols, Width, Height, Fullscreen, Scene, Frames, Screenshot, PauseAtFrame, Headless, Bench, Autoplay];
         foreach (var option in all) root.Options.Add(option);
         Positive(Width);
         Positive(Height);
@@ -66,6 +67,7 @@ internal static class RunCommand
             Language = parse.GetValue(Language),
             RemoteConfig = parse.GetValue(RemoteConfig),
             Mute = parse.GetValue(Mute),
+            ColorSymbols = parse.GetValue(Symbols),
             Width = parse.GetValue(Width),
             Height = parse.GetValue(Height),
             Fullscreen = parse.GetValue(Fullscreen),

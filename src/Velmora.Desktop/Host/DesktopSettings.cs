@@ -4,7 +4,8 @@ using Velmora.Platform.Logging;
 namespace Velmora.Desktop.Host;
 
 /// <summary>
-/// The few window settings the player changes with keys (mute, fullscreen) and expects back on the next launch.
+/// The few settings the player changes with keys or the pause screen (mute, fullscreen, colour symbols) and expects
+/// back on the next launch.
 /// Kept in a small JSON file in the data folder; a missing or unreadable file gives the defaults.
 /// </summary>
 public sealed class DesktopSettings
@@ -16,6 +17,8 @@ public sealed class DesktopSettings
     public bool Mute { get; set; }
 
     public bool Fullscreen { get; set; }
+
+    public bool ColorSymbols { get; set; }
 
     public static DesktopSettings Load(string dataDir)
     {

@@ -23,6 +23,9 @@ public sealed record HostOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>The colour symbols on for this launch, whatever the settings remember.</summary>
+    public bool ColorSymbols { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -1,5 +1,6 @@
 using Velmora;
 using Velmora.Platform.Core;
+using Velmora.Platform.Logging;
 using Velmora.Platform.Reactive;
 
 namespace Velmora.Desktop.Host;
@@ -12,7 +13,7 @@ public sealed class HostSession
         Options = options;
         DataDir = dataDir;
         Settings = settings;
-        // --mute and --fullscreen apply to this launch; only key toggles change what is remembered.
+        // --mute, --fullscreen and --symbols apply to this launch; only the player's toggles change what is remembered.
         Muted = options.Mute || settings.Mute;
         Fullscreen = options.Fullscreen || settings.Fullscreen;
     }
@@ -45,10 +46,24 @@ public sealed class HostSession
     public void Configure(World world)
     {
         world.SetService(this);
+        UseColorSymbols(world);
         // R3 operators given no provider follow this world's frames and game clock, never the wall clock.
         WorldFrameProvider.Of(world).MakeDefault();
         WorldTimeProvider.Of(world).MakeDefault();
         // The services exist before the first scene opens, as every scene expects.
         CoreServices.Initialize(world);
+    }
+
+    /// <summary>Starts the world's colour-symbol switch as this launch has it; the player's toggles are remembered.</summary>
+    public void UseColorSymbols(World world)
+    {
+        var symbols = ColorSymbolOption.Of(world);
+        symbols.Set(Options.ColorSymbols || Settings.ColorSymbols);
+        symbols.Changed += on =>
+        {
+            Settings.ColorSymbols = on;
+            Settings.Save(DataDir);
+            Log.Info(on ? "colour symbols on" : "colour symbols off");
+        };
     }
 }

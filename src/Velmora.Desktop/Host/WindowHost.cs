@@ -9,7 +9,8 @@ namespace Velmora.Desktop.Host;
 
 /// <summary>
 /// The windowed run: opens the window, steps the world on real time, draws each frame through the backend and
-/// handles the host keys (Esc pause screen, F11 / Alt+Enter fullscreen, M mute, F12 screenshot into the data folder).
+/// handles the host keys (Esc pause screen, F11 / Alt+Enter fullscreen, M mute, C colour symbols, F12 screenshot
+/// into the data folder).
 /// Closing the window quits at once; the pause screen's Quit does the same after the frame.
 /// </summary>
 public static class WindowHost
@@ -52,6 +53,8 @@ public static class WindowHost
                 IsFullscreen = () => session.Fullscreen,
                 // The window changes between frames, never inside one.
                 ToggleFullscreen = () => requests.ToggleFullscreen = true,
+                IsSymbolsOn = () => ColorSymbolOption.Of(world).IsOn,
+                ToggleSymbols = () => ColorSymbolOption.Of(world).Toggle(),
                 Quit = () => requests.Quit = true,
                 Hint = "Esc: resume",
             });
@@ -107,7 +110,7 @@ public static class WindowHost
             meter?.EndFrame();
             frames++;
             if (last || options.Frames == 0) break;
-            quit = HandleHostKeys(session, backend, menu, requests, typing || backend.IsTextInputActive(world));
+            quit = HandleHostKeys(session, world, backend, menu, requests, typing || backend.IsTextInputActive(world));
         }
 
         var renderer = backend.Renderer;
@@ -171,7 +174,7 @@ public static class WindowHost
         Raylib.EndDrawing();
     }
 
-    private static bool HandleHostKeys(HostSession session, RaylibBackend backend, PauseMenu menu, HostRequests requests, bool typing)
+    private static bool HandleHostKeys(HostSession session, World world, RaylibBackend backend, PauseMenu menu, HostRequests requests, bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || requests.ToggleFullscreen)
@@ -186,6 +189,7 @@ public static class WindowHost
         if (requests.Quit) return true;
         if (typing) return false;
         if (Raylib.IsKeyPressed(KeyboardKey.M)) ToggleMute(session, backend);
+        if (Raylib.IsKeyPressed(KeyboardKey.C)) ColorSymbolOption.Of(world).Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) menu.Toggle();
         return false;
     }

@@ -103,6 +103,7 @@ public static class GameScenes
         var ui = GameScreen.Build(world, manager, field);
         manager.Setup(field, ui, paintFrameRoot, confettis, topView, objective);
         scene.GameManager = manager;
+        ColorSymbolOverlay.Create(world, field, () => manager.Level, objective.GetComponent<Camera>(), ui.Objective);
     }
 
     /// <summary>

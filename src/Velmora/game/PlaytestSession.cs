@@ -63,6 +63,7 @@ public sealed class PlaytestSession : Behaviour, IAutoplayTarget
         var session = world.CreateObject("Playtest").AddComponent<PlaytestSession>();
         session.Field = field;
         session.Level = level;
+        ColorSymbolOverlay.Create(world, field, () => session.IsDestroyed ? null : session.Level);
         return session;
     }
 

@@ -28,6 +28,9 @@ public sealed class ObjectiveImage : Behaviour
 
     public Texture? Texture => objective?.Texture;
 
+    /// <summary>The picture itself, inside the frame.</summary>
+    public TextureImage? Picture => objective;
+
     public Image? Frame => frame;
 
     /// <summary>Wiring for code that builds the widget (the widget templates, tests).</summary>

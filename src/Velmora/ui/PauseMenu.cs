@@ -11,8 +11,8 @@ namespace Velmora;
 
 /// <summary>
 /// The pause screen: shown exactly while the game is paused (<see cref="GamePause"/>), over every scene and under
-/// the ads. A dimmed backdrop takes every press, so only its buttons can be touched: Resume, Sound, Fullscreen and
-/// Quit (the last three as the host's <see cref="PauseMenuOptions"/> allow). It lives for the whole run, built once
+/// the ads. A dimmed backdrop takes every press, so only its buttons can be touched: Resume, Sound, Fullscreen,
+/// Symbols and Quit (all but Resume as the host's <see cref="PauseMenuOptions"/> allow). It lives for the whole run, built once
 /// by the host; its fade runs in unscaled time, as everything on it must while game time stands.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -37,6 +37,7 @@ public sealed class PauseMenu : Behaviour
     private static readonly Color ResumeGreen = new(0.33f, 0.78f, 0.42f);
     private static readonly Color SoundGold = new(1f, 0.7f, 0.25f);
     private static readonly Color ScreenBlue = new(0.36f, 0.62f, 0.93f);
+    private static readonly Color SymbolsTeal = new(0.2f, 0.7f, 0.68f);
     private static readonly Color QuitPink = new(1f, 0.5f, 0.56f);
 
     private PauseMenuOptions options = new();
@@ -45,6 +46,7 @@ public sealed class PauseMenu : Behaviour
     private AlphaGroup? group;
     private TextLabel? soundLabel;
     private TextLabel? fullscreenLabel;
+    private TextLabel? symbolsLabel;
 
     public bool IsOpen => pause?.IsPaused == true;
 
@@ -53,6 +55,8 @@ public sealed class PauseMenu : Behaviour
     public Button? SoundButton { get; private set; }
 
     public Button? FullscreenButton { get; private set; }
+
+    public Button? SymbolsButton { get; private set; }
 
     public Button? QuitButton { get; private set; }
 
@@ -113,6 +117,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (soundLabel != null && options.IsSoundOn != null) SetText(soundLabel, options.IsSoundOn() ? "Sound: On" : "Sound: Off");
         if (fullscreenLabel != null && options.IsFullscreen != null) SetText(fullscreenLabel, options.IsFullscreen() ? "Fullscreen: On" : "Fullscreen: Off");
+        if (symbolsLabel != null && options.IsSymbolsOn != null) SetText(symbolsLabel, options.IsSymbolsOn() ? "Symbols: On" : "Symbols: Off");
     }
 
     // Only on a change: an outlined label is baked again whenever its text changes.
@@ -152,6 +157,7 @@ public sealed class PauseMenu : Behaviour
         };
         if (options.ToggleSound is { } toggleSound) buttons.Add(("SoundButton", "Sound", SoundGold, toggleSound));
         if (options.ToggleFullscreen is { } toggleFullscreen) buttons.Add(("FullscreenButton", "Fullscreen", ScreenBlue, toggleFullscreen));
+        if (options.ToggleSymbols is { } toggleSymbols) buttons.Add(("SymbolsButton", "Symbols", SymbolsTeal, toggleSymbols));
         if (options.Quit is { } quit) buttons.Add(("QuitButton", "Quit", QuitPink, quit));
 
         float height = TitleBlock + ((buttons.Count - 1) * ButtonStep) + ButtonHeight + BottomPadding;
@@ -185,6 +191,7 @@ public sealed class PauseMenu : Behaviour
                 case "ResumeButton": ResumeButton = button; break;
                 case "SoundButton": SoundButton = button; soundLabel = label; break;
                 case "FullscreenButton": FullscreenButton = button; fullscreenLabel = label; break;
+                case "SymbolsButton": SymbolsButton = button; symbolsLabel = label; break;
                 case "QuitButton": QuitButton = button; break;
             }
         }

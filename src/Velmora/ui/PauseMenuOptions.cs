@@ -15,6 +15,11 @@ public sealed record PauseMenuOptions
 
     public Action? ToggleFullscreen { get; init; }
 
+    public Func<bool>? IsSymbolsOn { get; init; }
+
+    /// <summary>The colour symbols for colour-blind players.</summary>
+    public Action? ToggleSymbols { get; init; }
+
     /// <summary>A line under the panel, such as the key that resumes; none when empty.</summary>
     public string? Hint { get; init; }
 

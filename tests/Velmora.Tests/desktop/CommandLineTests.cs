@@ -41,14 +41,14 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read_together()
     {
-        var (o, errors) = Parse("--data-dir", "/tmp/x", "--seed", "7", "--region", "JP", "--language", "Japanese", "--mute",
+        var (o, errors) = Parse("--data-dir", "/tmp/x", "--seed", "7", "--region", "JP", "--language", "Japanese", "--mute", "--symbols",
             "--width", "800", "--height", "600", "--fullscreen", "--scene", "Showcase", "--frames", "12",
             "--screenshot", "a.png", "--headless", "--bench", "--dev", "--autoplay");
         Assert.Equal(0, errors);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
         Assert.Equal(("JP", "Japanese"), (o.Region, o.Language));
-        Assert.True(o.Mute && o.Fullscreen && o.Headless && o.Bench && o.Autoplay);
+        Assert.True(o.Mute && o.ColorSymbols && o.Fullscreen && o.Headless && o.Bench && o.Autoplay);
         Assert.Equal((800, 600, 12), (o.Width, o.Height, o.Frames));
         Assert.Equal(("Showcase", "a.png"), (o.Scene, o.Screenshot));
         Assert.True(o.IsDevelopment);

@@ -1,4 +1,5 @@
 using Velmora.Desktop.Host;
+using Velmora.Platform.Core;
 
 namespace Velmora.Tests.desktop;
 
@@ -29,6 +30,29 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(third.Fullscreen);
     }
 
+    [Fact]
+    public void The_colour_symbols_start_off_and_a_toggle_is_kept_for_the_next_launch_but_the_flag_is_not()
+    {
+        ColorSymbolOption Launch(HostOptions options)
+        {
+            var world = new World();
+            new HostSession(options, dir, DesktopSettings.Load(dir)).UseColorSymbols(world);
+            return ColorSymbolOption.Of(world);
+        }
+
+        Assert.False(Launch(new HostOptions()).IsOn);
+        Assert.True(Launch(new HostOptions { ColorSymbols = true }).IsOn);
+        Assert.False(DesktopSettings.Load(dir).ColorSymbols);
+
+        var toggled = Launch(new HostOptions());
+        toggled.Toggle();
+        Assert.True(DesktopSettings.Load(dir).ColorSymbols);
+        Assert.True(Launch(new HostOptions()).IsOn);
+
+        Launch(new HostOptions()).Toggle();
+        Assert.False(Launch(new HostOptions()).IsOn);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("")]
@@ -38,7 +62,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), content);
         var settings = DesktopSettings.Load(dir);
-        Assert.False(settings.Mute || settings.Fullscreen);
+        Assert.False(settings.Mute || settings.Fullscreen || settings.ColorSymbols);
     }
 
     [Theory]

@@ -28,13 +28,16 @@ public sealed class PlaytestCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Autoplay_of_a_level_file_exits_0_with_the_completion_line(bool drag)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Autoplay_of_a_level_file_exits_0_with_the_completion_line(bool drag, bool symbols)
     {
         var file = LevelFile("swap", "R>B B>R .>.");
 
-        var (code, output, errors) = drag ? Run(file, "--autoplay", "--headless", "--drag") : Run(file, "--autoplay", "--headless");
+        // The colour symbols only draw: they take no press and change no move.
+        string[] args = [file, "--autoplay", "--headless", .. drag ? ["--drag"] : Array.Empty<string>(), .. symbols ? ["--symbols"] : Array.Empty<string>()];
+        var (code, output, errors) = Run(args);
 
         Assert.True(code == 0, errors);
         Assert.Matches(@"(?m)^level complete: swap moves=6 time=\d+\.\d\d\r?$", output);

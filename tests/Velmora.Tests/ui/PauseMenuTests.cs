@@ -59,6 +59,8 @@ public sealed class PauseMenuTests
         {
             IsSoundOn = () => sound,
             ToggleSound = () => sound = !sound,
+            IsSymbolsOn = () => ColorSymbolOption.Of(f.World).IsOn,
+            ToggleSymbols = () => ColorSymbolOption.Of(f.World).Toggle(),
             Quit = () => quit = true,
         });
         Assert.Null(menu.FullscreenButton);
@@ -76,6 +78,16 @@ public sealed class PauseMenuTests
         f.Step();
         Assert.Equal("Sound: On", Label());
         Assert.True(menu.IsOpen);
+
+        string SymbolsLabel() => menu.SymbolsButton!.SceneObject.GetComponentInChildren<TextLabel>()!.Text;
+        Assert.Equal("Symbols: Off", SymbolsLabel());
+        f.Tap(Centre(f, menu.SymbolsButton!));
+        f.Step();
+        Assert.True(ColorSymbolOption.Of(f.World).IsOn);
+        Assert.Equal("Symbols: On", SymbolsLabel());
+        ColorSymbolOption.Of(f.World).Toggle(); // the C key
+        f.Step();
+        Assert.Equal("Symbols: Off", SymbolsLabel());
 
         f.Tap(Centre(f, menu.QuitButton!));
         Assert.True(quit);
