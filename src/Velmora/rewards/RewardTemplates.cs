@@ -6,6 +6,7 @@ using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
 using Velmora.Platform.UI;
+using static Velmora.UiParts;
 
 namespace Velmora;
 
@@ -236,22 +237,5 @@ public static class RewardTemplates
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static TextLabel Label(SceneObject obj, string text, int size, Color color)
-    {
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static void Outline(TextLabel label, Color color, float distance)
-    {
-        var outline = label.SceneObject.AddComponent<TextOutline>();
-        outline.EffectColor = color;
-        outline.EffectDistance = new Vector2(distance, distance);
     }
 }

@@ -7,6 +7,7 @@ using Velmora.Platform.Particles;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
 using Velmora.Platform.UI;
+using static Velmora.UiParts;
 
 namespace Velmora;
 
@@ -246,16 +247,6 @@ public static class GameScreen
         camera.CullingMask = gameCamera.CullingMask;
         camera.Depth = gameCamera.Depth - 1;
         return obj.AddComponent<CameraViewCapturer>();
-    }
-
-    private static SceneObject Rect(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        var rect = UiRect.Of(obj);
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
     }
 
     private static Image Plain(World world, Transform parent, string name, Color color)

@@ -6,6 +6,7 @@ using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Tweens;
 using Velmora.Platform.UI;
+using static Velmora.UiParts;
 
 namespace Velmora;
 
@@ -30,6 +31,8 @@ public sealed class PauseMenu : Behaviour
     private const float ButtonStep = 190f;
     private const float TitleBlock = 240f;
     private const float BottomPadding = 70f;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     private static readonly Color BackdropColor = new(0.12f, 0.09f, 0.2f, 0.62f);
     private static readonly Color PanelColor = new(1f, 0.98f, 0.95f);
@@ -161,7 +164,7 @@ public sealed class PauseMenu : Behaviour
         if (options.Quit is { } quit) buttons.Add(("QuitButton", "Quit", QuitPink, quit));
 
         float height = TitleBlock + ((buttons.Count - 1) * ButtonStep) + ButtonHeight + BottomPadding;
-        var panel = Rect(world, fade.Transform, "Panel", Vector2.Zero, new Vector2(PanelWidth, height));
+        var panel = Rect(world, fade.Transform, "Panel", Centre, Vector2.Zero, new Vector2(PanelWidth, height));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = panelSprite;
         panelImage.Color = PanelColor;
@@ -169,14 +172,14 @@ public sealed class PauseMenu : Behaviour
         panelImage.RaycastTarget = true;
 
         float top = height / 2;
-        var title = Label(Rect(world, panel.Transform, "Title", new Vector2(0, top - 130), new Vector2(680, 150)), Title, 112, Ink);
+        var title = Label(Rect(world, panel.Transform, "Title", Centre, new Vector2(0, top - 130), new Vector2(680, 150)), Title, 112, Ink);
         Outline(title, Color.White, 4);
 
         for (int i = 0; i < buttons.Count; i++)
         {
             var (name, text, color, act) = buttons[i];
             float y = top - TitleBlock - (ButtonHeight / 2) - (i * ButtonStep);
-            var buttonObject = Rect(world, panel.Transform, name, new Vector2(0, y), new Vector2(600, ButtonHeight));
+            var buttonObject = Rect(world, panel.Transform, name, Centre, new Vector2(0, y), new Vector2(600, ButtonHeight));
             var image = buttonObject.AddComponent<Image>();
             image.Sprite = buttonSprite;
             image.Color = color;
@@ -184,7 +187,7 @@ public sealed class PauseMenu : Behaviour
             var button = buttonObject.AddComponent<Button>();
             button.Clicked += act;
             // The face sits above the button's lip, so the words do too.
-            var label = Label(Rect(world, buttonObject.Transform, "Label", new Vector2(0, 8), new Vector2(560, 120)), text, 66, Color.White);
+            var label = Label(Rect(world, buttonObject.Transform, "Label", Centre, new Vector2(0, 8), new Vector2(560, 120)), text, 66, Color.White);
             Outline(label, Darker(color), 4);
             switch (name)
             {
@@ -198,7 +201,7 @@ public sealed class PauseMenu : Behaviour
 
         if (options.Hint is { Length: > 0 } hintText)
         {
-            var hint = Label(Rect(world, fade.Transform, "Hint", new Vector2(0, -(height / 2) - 80), new Vector2(900, 90)), hintText, 52, new Color(1f, 1f, 1f, 0.85f));
+            var hint = Label(Rect(world, fade.Transform, "Hint", Centre, new Vector2(0, -(height / 2) - 80), new Vector2(900, 90)), hintText, 52, new Color(1f, 1f, 1f, 0.85f));
             Outline(hint, Ink, 3);
         }
 
@@ -213,32 +216,4 @@ public sealed class PauseMenu : Behaviour
     }
 
     private static Color Darker(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f);
-
-    private static SceneObject Rect(World world, Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        var rect = UiRect.Of(obj);
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
-    }
-
-    private static TextLabel Label(SceneObject obj, string text, int size, Color color)
-    {
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAlignment.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static void Outline(TextLabel label, Color color, float distance)
-    {
-        var outline = label.SceneObject.AddComponent<TextOutline>();
-        outline.EffectColor = color;
-        outline.EffectDistance = new Vector2(distance, distance);
-    }
 }
