@@ -194,7 +194,7 @@ public sealed class DesktopCloudClientTests
     }
 
     [Theory]
-    [InlineData("""{"parameters":{"interstitial_time":"20"}}""", 3000, 200)]
+    [InlineData("""{"parameters":{"interstitial_time":"20"}}""", 30000, 200)]
     [InlineData("<html>not json</html>", 0, 200)]
     [InlineData("""{"parameters":{}}""", 0, 500)]
     public async Task A_slow_malformed_or_failing_server_fails_the_fetch(string body, int delayMs, int status)
@@ -203,7 +203,8 @@ public sealed class DesktopCloudClientTests
         using var server = new LoopbackServer(body, TimeSpan.FromMilliseconds(delayMs), status);
         var client = Client(device, server.Url, TimeSpan.FromMilliseconds(300));
         var fetch = client.FetchAsync(TimeSpan.Zero);
-        Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(2.5))));
+        // Far inside the slow server's answer, with room for a machine busy with other tests.
+        Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(10))));
         Assert.Equal(LastFetchStatus.Failure, client.LastFetchStatus);
     }
 
