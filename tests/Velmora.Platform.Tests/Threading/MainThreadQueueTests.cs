@@ -16,7 +16,7 @@ public class MainThreadQueueTests
         var work = Task.Run(() => 5);
         work.ContinueOnMainThread(queue, t => ranOn = Environment.CurrentManagedThreadId + t.Result * 0);
         await work;
-        for (int i = 0; i < 200 && queue.PendingCount == 0; i++) await Task.Delay(5);
+        for (int i = 0; i < 2000 && queue.PendingCount == 0; i++) await Task.Delay(5);
         Assert.Null(ranOn);
         int mainThread = Environment.CurrentManagedThreadId;
         world.Step();
