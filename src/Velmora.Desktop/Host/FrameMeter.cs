@@ -13,8 +13,9 @@ public sealed class FrameMeter
     private int frame;
     private int count;
     private long begin;
-    private long steadyAllocStart = -1;
-    private long steadyAllocEnd;
+    private long frameAllocStart;
+    private long steadyFrames;
+    private long steadyAllocated;
 
     public FrameMeter(int warmupFrames = 30, int capacity = 1 << 16)
     {
@@ -26,7 +27,8 @@ public sealed class FrameMeter
 
     public void BeginFrame()
     {
-        if (frame == warmup) steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        // Counted inside each frame only: another meter's frames can run in between (the alternating baseline).
+        frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         begin = TimeProvider.System.GetTimestamp();
     }
 
@@ -35,7 +37,8 @@ public sealed class FrameMeter
         double ms = TimeProvider.System.GetElapsedTime(begin).TotalMilliseconds;
         if (frame >= warmup)
         {
-            steadyAllocEnd = GC.GetAllocatedBytesForCurrentThread();
+            steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
+            steadyFrames++;
             if (count < samples.Length) samples[count++] = ms;
         }
 
@@ -43,7 +46,7 @@ public sealed class FrameMeter
     }
 
     /// <summary>Bytes allocated on this thread per steady frame, averaged.</summary>
-    public double BytesPerFrame => count == 0 || steadyAllocStart < 0 ? 0 : (steadyAllocEnd - steadyAllocStart) / (double)count;
+    public double BytesPerFrame => steadyFrames == 0 ? 0 : steadyAllocated / (double)steadyFrames;
 
     public double MeanMs => count == 0 ? 0 : samples.AsSpan(0, count).ToArray().Average();
 

@@ -79,6 +79,7 @@ public static class WindowHost
         long frames = 0;
         var cursor = new HoverCursor();
         bool quit = false;
+        bool wasFocused = false;
         while (!quit && !Raylib.WindowShouldClose())
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
@@ -88,7 +89,12 @@ public static class WindowHost
             bool typing = backend.IsTextInputActive(world);
             backend.SyncScreen(world);
             // A window in the background is the desktop's paused app (ads reconnect attribution on the way back).
-            ApplicationPause.Of(world).Set(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            ApplicationPause.Of(world).Set(!focused);
+            // A player who switches away comes back to the pause screen, not to a level that went on without them.
+            // Only on losing focus once had: a window that never gets it (a bare X server) plays on.
+            if (wasFocused && !focused && !options.Autoplay) GamePause.Of(world).Pause();
+            wasFocused = focused;
             Raylib.BeginDrawing();
             // Clear first: a frame without a camera on the window must not show stale pixels.
             Raylib.ClearBackground(WindowClear);

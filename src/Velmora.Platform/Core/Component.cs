@@ -32,6 +32,9 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren(results, includeInactive);
+
     /// <summary>Called on the component and its owner when it is removed or destroyed; behaviours override the lifecycle hooks instead.</summary>
     internal virtual void DestroyNow()
     {

@@ -163,6 +163,14 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>The same search into a list the caller keeps (cleared first), for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
     private static void Collect<T>(SceneObject obj, List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !obj.ActiveInHierarchy) return;
@@ -171,7 +179,9 @@ public sealed class SceneObject
             if (c is T match && !c.IsDestroyed) into.Add(match);
         }
 
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into, includeInactive);
+        // By index: a foreach over the read-only list boxes its enumerator on every object visited.
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into, includeInactive);
     }
 
     /// <summary>A descendant by a '/'-separated path of names.</summary>

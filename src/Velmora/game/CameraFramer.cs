@@ -39,6 +39,7 @@ public sealed class CameraFramer : Behaviour
     [Stored] private float margin = 0.008f;
 
     private readonly List<(Canvas Canvas, Vector2 Anchor, Rect Area)> keepClear = new();
+    private readonly List<Camera> followers = new(); // refilled every frame; kept so that allocates nothing
     private Camera? camera;
     private float authoredFieldOfView;
     private Quaternion authoredRigRotation = Quaternion.Identity;
@@ -200,7 +201,8 @@ public sealed class CameraFramer : Behaviour
         var lensShift = new Vector2(0f, height > 0 ? 2f * up / height : 0f);
         camera.FieldOfView = fieldOfView;
         camera.LensShift = lensShift;
-        foreach (var follower in GetComponentsInChildren<Camera>())
+        GetComponentsInChildren(followers);
+        foreach (var follower in followers)
         {
             if (follower == camera || follower.Orthographic) continue;
             follower.FieldOfView = fieldOfView;

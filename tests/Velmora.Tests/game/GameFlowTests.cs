@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Velmora.Platform.Core;
+using Velmora.Testing;
 using Velmora.Tests.cloud;
 
 namespace Velmora.Tests.Game;
@@ -53,6 +54,16 @@ public sealed class GameFlowTests
         var full = level.PaintFloors.First(f => f.IsFull);
         rig.Tap(rig.PointOn(full));
         Assert.True(rig.Manager.Dropper.IsBusy);
+    }
+
+    [Fact]
+    public void A_level_waiting_for_the_first_move_allocates_nothing_frame_after_frame()
+    {
+        using var rig = new GameRig();
+        rig.LaunchToFirstLevel();
+        // Past the level's entrance and the first frames' caches.
+        rig.World.StepFrames(600);
+        AllocationProbe.AssertNone(() => rig.World.StepFrames(120));
     }
 
     [Theory]
