@@ -50,14 +50,14 @@ def round_box(px, py, hx, hy, r):
     return math.hypot(max(qx, 0.0), max(qy, 0.0)) + min(max(qx, qy), 0.0) - r
 
 
-def rounded_box(width, height, radius, shade):
-    """Alpha and brightness: a slightly darker lower band under the face."""
+def rounded_box(width, height, radius, shade, band=0.22):
+    """Alpha and brightness: a slightly darker lower band (the given share of the height) under the face."""
     def alpha(x, y):
         d = round_box(x - width / 2, y - height / 2, width / 2 - 1, height / 2 - 1, radius)
         return min(1.0, max(0.0, 0.5 - d))
 
     def brightness(x, y):
-        return 1.0 - shade if y < height * 0.22 else 1.0
+        return 1.0 - shade if y < height * band else 1.0
     return alpha, brightness
 
 
@@ -76,5 +76,6 @@ def draw(name, width, height, alpha, brightness=lambda x, y: 1.0):
 if __name__ == "__main__":
     draw("Shine", 533, 533, shine_alpha(533))
     draw("Flash", 291, 291, flash_alpha(291))
-    draw("RewardPanel", 430, 220, *rounded_box(430, 220, 40, 0.06))
+    # A thin lip only: the percentage label sits low on the panel and must not straddle the band's edge.
+    draw("RewardPanel", 430, 220, *rounded_box(430, 220, 40, 0.06, band=0.08))
     draw("RewardButton", 310, 90, *rounded_box(310, 90, 40, 0.12))

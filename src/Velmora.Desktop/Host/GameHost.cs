@@ -71,7 +71,7 @@ public static class GameHost
     private static void Open(World world, string sceneName, HostOptions options)
     {
         DesktopScenes.Open(world, sceneName);
-        if (options.Autoplay) Autoplayer.Attach(world, () => GameScenes.FindGameManager(world));
+        if (options.Autoplay) Autoplayer.Attach(world, () => GameScenes.FindGameManager(world), () => RewardScenes.FindWaitingClaimButton(world));
     }
 
     /// <summary>The machine as the command line describes it, for every service built after this.</summary>

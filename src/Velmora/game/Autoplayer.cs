@@ -14,7 +14,8 @@ namespace Velmora;
 /// from what the floors and the pipette hold, then becomes the world's input source and, for each move, presses
 /// and releases the pointer at a screen point where the camera's ray really lands on that floor — so the tap
 /// control and the pointer controller both see an ordinary press. It gives up with a reason when the level cannot
-/// be solved or a move does not start or finish in time.
+/// be solved or a move does not start or finish in time. Given a way to find it, it also presses the button of an
+/// offer that waits for the player between levels (the new-frame offer), so a long run never stalls there.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -26,7 +27,18 @@ public sealed class Autoplayer : IInputSource
     private const int Floors = 1 << 10;
     private const int MaxTriangles = 64;
 
+    // Real seconds an offer button must have been waiting (it pops in first) and between two presses of it (a
+    // rewarded ad it starts may fail, and the offer then waits again).
+    private const double ButtonSettleTime = 1.0;
+    private const double ButtonRepeatTime = 4.0;
+
     private readonly Func<IAutoplayTarget?> find;
+    private readonly World? world;
+    private readonly Func<Graphic?>? findWaitingButton;
+    private Graphic? waitingButton;
+    private double waitingSince;
+    private double buttonPressedAt = double.NegativeInfinity;
+    private bool buttonHeld;
     private IAutoplayTarget? current;
     private Level? level;
     private IReadOnlyList<SolverMove>? plan;
@@ -41,7 +53,12 @@ public sealed class Autoplayer : IInputSource
 
     private enum Step { Plan, Ready, Release, Starting, Working, Clearing, AllDone, Failed }
 
-    private Autoplayer(Func<IAutoplayTarget?> find) => this.find = find;
+    private Autoplayer(Func<IAutoplayTarget?> find, World? world = null, Func<Graphic?>? findWaitingButton = null)
+    {
+        this.find = find;
+        this.world = world;
+        this.findWaitingButton = findWaitingButton;
+    }
 
     // Only read while a sample has found a target.
     private IAutoplayTarget Target => current ?? throw new InvalidOperationException("autoplay has no target this frame");
@@ -67,12 +84,13 @@ public sealed class Autoplayer : IInputSource
     /// <summary>
     /// Makes a new autoplayer the input source of <paramref name="world"/>, playing whatever <paramref name="find"/>
     /// answers (asked every frame, so the target may appear later, as the game scene does), level after level.
+    /// Between levels it presses the button <paramref name="findWaitingButton"/> answers, if any.
     /// </summary>
-    public static Autoplayer Attach(World world, Func<IAutoplayTarget?> find)
+    public static Autoplayer Attach(World world, Func<IAutoplayTarget?> find, Func<Graphic?>? findWaitingButton = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(find);
-        var player = new Autoplayer(find);
+        var player = new Autoplayer(find, world, findWaitingButton);
         InputSystem.Of(world).Source = player;
         return player;
     }
@@ -81,7 +99,18 @@ public sealed class Autoplayer : IInputSource
     {
         sample.MousePosition = pointer;
         current = find();
-        if (current?.PlayableLevel is not { } playable) return;
+        if (buttonHeld)
+        {
+            buttonHeld = false;
+            sample.ReportRelease(0);
+            return;
+        }
+
+        if (current?.PlayableLevel is not { } playable)
+        {
+            PressWaitingButton(sample);
+            return;
+        }
         double now = current.World.Time.Time;
         if (playable != level && step != Step.Failed)
         {
@@ -147,6 +176,27 @@ public sealed class Autoplayer : IInputSource
         }
 
         if (step == Step.Release) sample.SetMouseButton(0, true);
+    }
+
+    private void PressWaitingButton(InputSample sample)
+    {
+        if (world == null || findWaitingButton == null) return;
+        var button = findWaitingButton();
+        double now = world.Time.UnscaledTime;
+        if (button != waitingButton)
+        {
+            waitingButton = button;
+            waitingSince = now;
+        }
+
+        if (button == null || now - waitingSince < ButtonSettleTime || now - buttonPressedAt < ButtonRepeatTime) return;
+        if (world.FindService<GamePause>()?.IsPaused == true) return;
+        pointer = button.Rect.ScreenRect.Center;
+        sample.MousePosition = pointer;
+        sample.ReportPress(0);
+        sample.SetMouseButton(0, true);
+        buttonPressedAt = now;
+        buttonHeld = true;
     }
 
     private void Enter(Step s, double now)

@@ -35,6 +35,24 @@ public static class RewardScenes
         if (!catalogue.Contains(PointRewardSceneName)) catalogue.Add(PointRewardSceneName, file => BuildPointRewardScene(file.World));
     }
 
+    /// <summary>The new-frame offer's claim button while the offer waits for the player's choice; else null.</summary>
+    public static Graphic? FindWaitingClaimButton(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var file = SceneLoader.Of(world).GetSceneByName(PointRewardSceneName);
+        if (file == null) return null;
+        foreach (var root in file.RootObjects)
+        {
+            if (root.GetComponent<PointRewardScene>() is not { IsDestroyed: false } scene) continue;
+            var overlay = scene.OverlayRewardManager;
+            if (overlay.CurrentState != State.WaitClaimOrDecline) return null;
+            var button = overlay.ClaimButton;
+            return button.SceneObject.ActiveInHierarchy ? button : null;
+        }
+
+        return null;
+    }
+
     /// <summary>The reward scene's whole content under one root that carries the controller.</summary>
     public static PointRewardScene BuildPointRewardScene(World world)
     {

@@ -101,10 +101,11 @@ public static class HudTemplates
         var numberObject = Child(world, badge, "Number", Vector2.Zero, Vector2.Zero);
         UiRect.Of(numberObject).Stretch();
         var digits = Enumerable.Range(0, 10).Select(i => Sprite(assets, $"UI/Hud/Digit{i}")).ToArray();
-        var ones = Picture(Child(world, numberObject, "Ones", new Vector2(18, 0), new Vector2(46, 64)), digits[1], Color.White);
-        var tens = Picture(Child(world, numberObject, "Tens", new Vector2(-20, 0), new Vector2(46, 64)), digits[0], Color.White);
+        // Small enough that a pair of wide digits ("28") keeps clear of the badge's inner ring.
+        var ones = Picture(Child(world, numberObject, "Ones", new Vector2(17.5f, 0), new Vector2(42, 58)), digits[1], Color.White);
+        var tens = Picture(Child(world, numberObject, "Tens", new Vector2(-17.5f, 0), new Vector2(42, 58)), digits[0], Color.White);
         var number = numberObject.AddComponent<NumberImageUI>();
-        number.Bind(ones, tens, digits, shiftWhenAlone: -18f);
+        number.Bind(ones, tens, digits, shiftWhenAlone: -17.5f);
 
         root.AddComponent<LevelGaugeUI>().Bind(group, slider, number, UiRect.Of(separators), separator);
         return root;

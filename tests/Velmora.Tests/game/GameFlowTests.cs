@@ -249,6 +249,31 @@ public sealed class GameFlowTests
         Assert.Equal((0, 2), Saved());
     }
 
+    [Fact]
+    public void Autoplay_claims_a_waiting_frame_offer_through_the_pointer_and_plays_on_with_the_new_frame()
+    {
+        using var rig = new GameRig(prepare: user =>
+        {
+            AssignGroups(user);
+            user.PointReward.Add(90);
+        });
+        rig.LaunchToFirstLevel();
+        var player = Autoplayer.Attach(rig.World, () => GameScenes.FindGameManager(rig.World), () => RewardScenes.FindWaitingClaimButton(rig.World));
+        var overlay = SceneLoader.Of(rig.World).GetSceneByName(RewardScenes.PointRewardSceneName)!.RootObjects
+            .Select(r => r.GetComponent<PointRewardScene>()).Single(s => s != null)!.OverlayRewardManager;
+
+        rig.StepUntil(() => overlay.CurrentState == Orbisk.Hypercasual.OverlayReward.State.WaitClaimOrDecline);
+        Assert.Same(overlay.ClaimButton, RewardScenes.FindWaitingClaimButton(rig.World));
+        // A simulated rewarded ad may fail; the offer then waits again and is pressed again.
+        rig.StepUntil(() => Common.user.LevelCompleteCount == 1 && !rig.Manager.IsCompleting, maxFrames: 6000);
+
+        Assert.Null(player.Failure);
+        Assert.Contains("#AD# リワード広告表示開始", rig.Device.Log.Messages(Velmora.Platform.Logging.LogLevel.Info));
+        Assert.NotEqual(0, Common.user.PaintFrameSkinIndex);
+        Assert.Null(RewardScenes.FindWaitingClaimButton(rig.World));
+        Assert.NotNull(rig.Manager.Level);
+    }
+
     [Theory]
     [InlineData("GetRewardPoint_off", false, true)]
     [InlineData("GetRewardPoint_on", false, true)]
