@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Assets;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
 using Velmora.Platform.Logging;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Particles;
@@ -63,6 +64,9 @@ public static class GameScreen
         var (keys, coin, skinButton) = Extras(world, root);
         var hand1 = Widget<TutorialHand>(HudTemplates.TapTutorial1Path);
         var hand2 = Widget<TutorialHand>(HudTemplates.TapTutorial2Path);
+        var (suckHint, insertHint) = HudTemplates.TutorialHints(Device.Current.SystemLanguage);
+        SetHint(hand1, suckHint);
+        SetHint(hand2, insertHint);
         var flyTexts = Widget<FlyTextManager>(HudTemplates.FlyTextsPath);
         // The field is framed around the HUD's resting places, so the level never slides under them.
         if (field.GameCamera.GetComponent<CameraFramer>() is { } framer)
@@ -247,6 +251,11 @@ public static class GameScreen
         camera.CullingMask = gameCamera.CullingMask;
         camera.Depth = gameCamera.Depth - 1;
         return obj.AddComponent<CameraViewCapturer>();
+    }
+
+    private static void SetHint(TutorialHand? hand, string hint)
+    {
+        if (hand?.TextBox?.GetComponentInChildren<TextLabel>(includeInactive: true) is { } word) word.Text = hint;
     }
 
     private static Image Plain(World world, Transform parent, string name, Color color)

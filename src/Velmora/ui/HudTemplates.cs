@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Assets;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
 using Velmora.Platform.Maths;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
@@ -25,9 +26,17 @@ public static class HudTemplates
     public const string FlyTextsPath = "UI/FlyTexts";
     public const string TemplateFileExtension = ".template.json";
 
-    /// <summary>Bubble words of the two hands: where to take ink up, where to let it out.</summary>
+    /// <summary>Bubble words of the two hands, as stored in their templates: where to take ink up, where to let it out.</summary>
     public const string SuckHint = "吸取";
     public const string InsertHint = "吐出";
+
+    /// <summary>The bubble words in the player's language; the stored ones read only to Chinese eyes.</summary>
+    public static (string Suck, string Insert) TutorialHints(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => (SuckHint, InsertHint),
+        SystemLanguage.Japanese => ("吸う", "出す"),
+        _ => ("Suck", "Pour"),
+    };
 
     public const int FlyTextPoolSize = 4;
 

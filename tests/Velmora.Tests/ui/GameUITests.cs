@@ -140,6 +140,8 @@ public sealed class GameUITests
         var f = rig.Field;
         var level = rig.DropperLevel("heart", 0, Empty(Red), Spare(Red), Empty(Blue), Spare(Blue));
         var (hand1, hand2) = (rig.Ui.TapTutorial1!, rig.Ui.TapTutorial2!);
+        // The rig's machine speaks Japanese: the bubbles say so, whatever the templates store.
+        Assert.Equal(["吸う", "出す"], new[] { hand1, hand2 }.Select(h => h.TextBox!.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text));
         rig.Run(2f);
         Assert.True(hand1.SceneObject.ActiveSelf);
         Assert.False(hand2.SceneObject.ActiveSelf);

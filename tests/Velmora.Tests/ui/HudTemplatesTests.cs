@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Assets;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Templates;
 using Velmora.Platform.UI;
@@ -160,7 +161,8 @@ public class HudTemplatesTests
     {
         var charset = File.ReadAllText(Path.Combine(AssetLoader.DefaultRoot, "Fonts", "charset.txt"));
 
-        var missing = FlyTextManager.Contents.Append(HudTemplates.SuckHint).Append(HudTemplates.InsertHint)
+        var hints = Enum.GetValues<SystemLanguage>().Select(HudTemplates.TutorialHints).SelectMany(h => new[] { h.Suck, h.Insert });
+        var missing = FlyTextManager.Contents.Concat(hints)
             .SelectMany(t => t).Where(c => !charset.Contains(c)).Distinct().ToArray();
 
         Assert.Empty(missing);
