@@ -31,6 +31,7 @@ public sealed class PauseMenu : Behaviour
     private const float ButtonStep = 190f;
     private const float TitleBlock = 240f;
     private const float BottomPadding = 70f;
+    private const float HintBlock = 80f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -163,7 +164,8 @@ public sealed class PauseMenu : Behaviour
         if (options.ToggleSymbols is { } toggleSymbols) buttons.Add(("SymbolsButton", "Symbols", SymbolsTeal, toggleSymbols));
         if (options.Quit is { } quit) buttons.Add(("QuitButton", "Quit", QuitPink, quit));
 
-        float height = TitleBlock + ((buttons.Count - 1) * ButtonStep) + ButtonHeight + BottomPadding;
+        bool hasHint = options.Hint is { Length: > 0 };
+        float height = TitleBlock + ((buttons.Count - 1) * ButtonStep) + ButtonHeight + BottomPadding + (hasHint ? HintBlock : 0f);
         var panel = Rect(world, fade.Transform, "Panel", Centre, Vector2.Zero, new Vector2(PanelWidth, height));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = panelSprite;
@@ -199,10 +201,10 @@ public sealed class PauseMenu : Behaviour
             }
         }
 
-        if (options.Hint is { Length: > 0 } hintText)
+        // Inside the panel: outside it the line would lie over whatever screen is paused (an offer's buttons, say).
+        if (hasHint)
         {
-            var hint = Label(Rect(world, fade.Transform, "Hint", Centre, new Vector2(0, -(height / 2) - 80), new Vector2(900, 90)), hintText, 52, new Color(1f, 1f, 1f, 0.85f));
-            Outline(hint, Ink, 3);
+            Label(Rect(world, panel.Transform, "Hint", Centre, new Vector2(0, -(height / 2) + BottomPadding + 10), new Vector2(680, 70)), options.Hint!, 46, new Color(Ink.R, Ink.G, Ink.B, 0.6f));
         }
 
         screen.SetActive(false);
