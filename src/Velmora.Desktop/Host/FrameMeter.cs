@@ -45,6 +45,18 @@ public sealed class FrameMeter
         frame++;
     }
 
+    /// <summary>
+    /// Forgets every frame so far and counts from the next one on: the warm-up ends here (the game's first playable
+    /// level, when start-up has finished loading) instead of after a fixed number of frames.
+    /// </summary>
+    public void Restart()
+    {
+        count = 0;
+        steadyFrames = 0;
+        steadyAllocated = 0;
+        frame = Math.Max(frame, warmup);
+    }
+
     /// <summary>Bytes allocated on this thread per steady frame, averaged.</summary>
     public double BytesPerFrame => steadyFrames == 0 ? 0 : steadyAllocated / (double)steadyFrames;
 

@@ -83,6 +83,7 @@ public static class WindowHost
         var cursor = new HoverCursor();
         bool quit = false;
         bool wasFocused = false;
+        bool benchSettled = meter == null;
         while (!quit && !Raylib.WindowShouldClose())
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
@@ -108,6 +109,13 @@ public static class WindowHost
             if (last && options.Screenshot != null) backend.SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             meter?.EndFrame();
+            // The game's start-up loads for a while after the fixed warm-up: measure from its first playable level.
+            if (!benchSettled && GameScenes.FindGameManager(world)?.PlayableLevel != null)
+            {
+                meter!.Restart();
+                benchSettled = true;
+            }
+
             frames++;
             if (last || options.Frames == 0) break;
             quit = HandleHostKeys(session, world, backend, menu, requests, typing || backend.IsTextInputActive(world));

@@ -47,4 +47,21 @@ public class FrameMeterTests
         Assert.InRange(meter.BytesPerFrame, 0, 64);
         GC.KeepAlive(kept);
     }
+
+    [Fact]
+    public void A_restart_ends_the_warmup_there_however_early_or_late()
+    {
+        var early = new FrameMeter(warmupFrames: 30);
+        Frame(early, Chunk);
+        early.Restart();
+        for (int i = 0; i < 5; i++) Frame(early, 0);
+        Assert.Equal(5, early.SteadyFrames);
+
+        var late = new FrameMeter(warmupFrames: 3);
+        for (int i = 0; i < 40; i++) Frame(late, Chunk);
+        late.Restart();
+        for (int i = 0; i < 5; i++) Frame(late, 0);
+        Assert.Equal(5, late.SteadyFrames);
+        Assert.InRange(late.BytesPerFrame, 0, 64);
+    }
 }
