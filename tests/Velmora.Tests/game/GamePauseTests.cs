@@ -144,4 +144,49 @@ public sealed class GamePauseTests
         Assert.Equal(2, f.Dropper.MoveCount);
         Assert.True(f.Dropper.IsBusy);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(30)]
+    [InlineData(90)]
+    public void A_pause_anywhere_in_the_start_up_holds_it_and_after_resume_the_first_level_plays(int framesBeforePause)
+    {
+        using var rig = new GameRig();
+        rig.OpenLaunchScene();
+        rig.CloudAnswers();
+        rig.World.StepFrames(framesBeforePause);
+
+        var pause = GamePause.Of(rig.World);
+        pause.Pause();
+        rig.World.StepFrames(120);
+        pause.Resume();
+
+        rig.StepUntil(() => GameScenes.FindGameManager(rig.World)?.PlayableLevel != null);
+        Assert.True(rig.PlayCurrentLevel() > 0);
+        rig.StepUntil(() => rig.Manager.PlayableLevel != null && rig.Manager.CurrentLevel == 1);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(150)]
+    [InlineData(400)]
+    public void A_pause_anywhere_in_a_level_completion_holds_it_and_after_resume_the_next_level_plays(int framesIntoCompletion)
+    {
+        using var rig = new GameRig();
+        rig.LaunchToFirstLevel();
+        rig.PlayCurrentLevel();
+        rig.World.StepFrames(framesIntoCompletion);
+
+        var pause = GamePause.Of(rig.World);
+        pause.Pause();
+        int level = rig.Manager.CurrentLevel;
+        rig.World.StepFrames(240);
+        Assert.Equal(level, rig.Manager.CurrentLevel);
+        pause.Resume();
+
+        rig.StepUntil(() => rig.Manager.PlayableLevel != null && rig.Manager.CurrentLevel == 1);
+        Assert.Equal(1, Common.user.LevelCompleteCount);
+    }
 }
