@@ -56,7 +56,7 @@ public sealed class RaylibBackend : IDisposable
     public void DrawFrame(World world)
     {
         // Arrow keys belong to the text box while it is open; a paused game takes no tilt.
-        input.TiltEnabled = !IsTextInputActive(world) && world.FindService<GamePause>()?.IsPaused != true;
+        input.TiltEnabled = !IsTextInputActive(world) && !GamePause.IsPausedIn(world);
         ui.Draw(world);
     }
 

@@ -33,7 +33,7 @@ public sealed class Autoplayer : IInputSource
     private const double ButtonRepeatTime = 4.0;
 
     private readonly Func<IAutoplayTarget?> find;
-    private readonly World? world;
+    private readonly World world;
     private readonly Func<Graphic?>? findWaitingButton;
     private Graphic? waitingButton;
     private double waitingSince;
@@ -53,7 +53,7 @@ public sealed class Autoplayer : IInputSource
 
     private enum Step { Plan, Ready, Release, Starting, Working, Clearing, AllDone, Failed }
 
-    private Autoplayer(Func<IAutoplayTarget?> find, World? world = null, Func<Graphic?>? findWaitingButton = null)
+    private Autoplayer(Func<IAutoplayTarget?> find, World world, Func<Graphic?>? findWaitingButton)
     {
         this.find = find;
         this.world = world;
@@ -127,7 +127,7 @@ public sealed class Autoplayer : IInputSource
                 break;
             case Step.Ready:
                 // No new press while paused: it would land on the pause screen.
-                if (Dropper.IsBusy || current.World.FindService<GamePause>()?.IsPaused == true) break;
+                if (Dropper.IsBusy || GamePause.IsPausedIn(current.World)) break;
                 if (next >= plan!.Count)
                 {
                     Enter(Step.AllDone, now);
@@ -180,7 +180,7 @@ public sealed class Autoplayer : IInputSource
 
     private void PressWaitingButton(InputSample sample)
     {
-        if (world == null || findWaitingButton == null) return;
+        if (findWaitingButton == null) return;
         var button = findWaitingButton();
         double now = world.Time.UnscaledTime;
         if (button != waitingButton)
@@ -190,7 +190,7 @@ public sealed class Autoplayer : IInputSource
         }
 
         if (button == null || now - waitingSince < ButtonSettleTime || now - buttonPressedAt < ButtonRepeatTime) return;
-        if (world.FindService<GamePause>()?.IsPaused == true) return;
+        if (GamePause.IsPausedIn(world)) return;
         pointer = button.Rect.ScreenRect.Center;
         sample.MousePosition = pointer;
         sample.ReportPress(0);

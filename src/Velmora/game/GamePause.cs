@@ -22,6 +22,9 @@ public sealed class GamePause
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Whether the world's game is paused, without making the pause service where nobody has asked for one.</summary>
+    public static bool IsPausedIn(World world) => world.FindService<GamePause>()?.IsPaused == true;
+
     /// <summary>True on pause, false on resume; changes only.</summary>
     public event Action<bool>? Changed;
 

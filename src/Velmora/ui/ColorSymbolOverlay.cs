@@ -233,7 +233,7 @@ public sealed class ColorSymbolOverlay : Behaviour
     {
         pictureCount = 0;
         picturesShown = false;
-        HidePictures(0);
+        HidePictures();
         var picture = objective?.Picture;
         if (picture == null || objectiveCamera == null) return;
 
@@ -276,8 +276,8 @@ public sealed class ColorSymbolOverlay : Behaviour
         for (int i = 0; i < pictureCount; i++) pictureSymbols[i].SceneObject.SetActive(on);
     }
 
-    private void HidePictures(int from)
+    private void HidePictures()
     {
-        for (int i = from; i < pictureSymbols.Count; i++) pictureSymbols[i].SceneObject.SetActive(false);
+        for (int i = 0; i < pictureSymbols.Count; i++) pictureSymbols[i].SceneObject.SetActive(false);
     }
 }

@@ -155,17 +155,10 @@ public sealed class PauseMenu : Behaviour
         // Takes every press that misses a button, so nothing under the screen is touched.
         backdrop.RaycastTarget = true;
 
-        var buttons = new List<(string Name, string Text, Color Color, Action Act)>
-        {
-            ("ResumeButton", "▶ Resume", ResumeGreen, () => pause?.Resume()),
-        };
-        if (options.ToggleSound is { } toggleSound) buttons.Add(("SoundButton", "Sound", SoundGold, toggleSound));
-        if (options.ToggleFullscreen is { } toggleFullscreen) buttons.Add(("FullscreenButton", "Fullscreen", ScreenBlue, toggleFullscreen));
-        if (options.ToggleSymbols is { } toggleSymbols) buttons.Add(("SymbolsButton", "Symbols", SymbolsTeal, toggleSymbols));
-        if (options.Quit is { } quit) buttons.Add(("QuitButton", "Quit", QuitPink, quit));
-
+        int buttonCount = 1 + (options.ToggleSound != null ? 1 : 0) + (options.ToggleFullscreen != null ? 1 : 0)
+            + (options.ToggleSymbols != null ? 1 : 0) + (options.Quit != null ? 1 : 0);
         bool hasHint = options.Hint is { Length: > 0 };
-        float height = TitleBlock + ((buttons.Count - 1) * ButtonStep) + ButtonHeight + BottomPadding + (hasHint ? HintBlock : 0f);
+        float height = TitleBlock + ((buttonCount - 1) * ButtonStep) + ButtonHeight + BottomPadding + (hasHint ? HintBlock : 0f);
         var panel = Rect(world, fade.Transform, "Panel", Centre, Vector2.Zero, new Vector2(PanelWidth, height));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = panelSprite;
@@ -177,10 +170,10 @@ public sealed class PauseMenu : Behaviour
         var title = Label(Rect(world, panel.Transform, "Title", Centre, new Vector2(0, top - 130), new Vector2(680, 150)), Title, 112, Ink);
         Outline(title, Color.White, 4);
 
-        for (int i = 0; i < buttons.Count; i++)
+        int row = 0;
+        (Button, TextLabel) AddButton(string name, string text, Color color, Action act)
         {
-            var (name, text, color, act) = buttons[i];
-            float y = top - TitleBlock - (ButtonHeight / 2) - (i * ButtonStep);
+            float y = top - TitleBlock - (ButtonHeight / 2) - (row++ * ButtonStep);
             var buttonObject = Rect(world, panel.Transform, name, Centre, new Vector2(0, y), new Vector2(600, ButtonHeight));
             var image = buttonObject.AddComponent<Image>();
             image.Sprite = buttonSprite;
@@ -191,15 +184,14 @@ public sealed class PauseMenu : Behaviour
             // The face sits above the button's lip, so the words do too.
             var label = Label(Rect(world, buttonObject.Transform, "Label", Centre, new Vector2(0, 8), new Vector2(560, 120)), text, 66, Color.White);
             Outline(label, Darker(color), 4);
-            switch (name)
-            {
-                case "ResumeButton": ResumeButton = button; break;
-                case "SoundButton": SoundButton = button; soundLabel = label; break;
-                case "FullscreenButton": FullscreenButton = button; fullscreenLabel = label; break;
-                case "SymbolsButton": SymbolsButton = button; symbolsLabel = label; break;
-                case "QuitButton": QuitButton = button; break;
-            }
+            return (button, label);
         }
+
+        (ResumeButton, _) = AddButton("ResumeButton", "▶ Resume", ResumeGreen, () => pause?.Resume());
+        if (options.ToggleSound is { } toggleSound) (SoundButton, soundLabel) = AddButton("SoundButton", "Sound", SoundGold, toggleSound);
+        if (options.ToggleFullscreen is { } toggleFullscreen) (FullscreenButton, fullscreenLabel) = AddButton("FullscreenButton", "Fullscreen", ScreenBlue, toggleFullscreen);
+        if (options.ToggleSymbols is { } toggleSymbols) (SymbolsButton, symbolsLabel) = AddButton("SymbolsButton", "Symbols", SymbolsTeal, toggleSymbols);
+        if (options.Quit is { } quit) (QuitButton, _) = AddButton("QuitButton", "Quit", QuitPink, quit);
 
         // Inside the panel: outside it the line would lie over whatever screen is paused (an offer's buttons, say).
         if (hasHint)
